@@ -1,0 +1,87 @@
+using System.Numerics;
+
+namespace Electoral.Engine;
+
+public readonly record struct Touch(Vector2 Position, Vector2 Delta);
+
+/// <summary>
+/// What the user does in one frame. Screen positions are in pixels with the origin at the top left.
+/// The host (or a test script) fills it before each frame.
+/// </summary>
+public sealed class InputState
+{
+    public const string ScrollWheel = "Mouse ScrollWheel";
+    public const string PointerX = "Mouse X";
+    public const string PointerY = "Mouse Y";
+
+    private readonly Touch[] touches = new Touch[10];
+
+    public int TouchCount { get; private set; }
+
+    public Vector2 PointerPosition { get; set; }
+
+    public bool PrimaryHeld { get; set; }
+
+    public bool PrimaryDown { get; set; }
+
+    public float Scroll { get; set; }
+
+    /// <summary>Pointer movement this frame in axis units (pixels scaled by <see cref="AxisScale"/>, y up).</summary>
+    public Vector2 PointerAxes { get; set; }
+
+    public const float AxisScale = 0.1f;
+
+    /// <summary>True from a press that a canvas element took until the button is released; the pointer axes then read 0.</summary>
+    public bool PressOnUi { get; internal set; }
+
+    public int ScreenWidth { get; set; } = 1280;
+
+    public int ScreenHeight { get; set; } = 720;
+
+    public Touch GetTouch(int index) =>
+        index >= 0 && index < TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public void SetTouches(ReadOnlySpan<Touch> current)
+    {
+        TouchCount = Math.Min(current.Length, touches.Length);
+        current[..TouchCount].CopyTo(touches);
+    }
+
+    public void ClearTouches() => TouchCount = 0;
+
+    public float Axis(string name) => name switch
+    {
+        ScrollWheel => Scroll,
+        PointerX => PressOnUi ? 0f : PointerAxes.X,
+        PointerY => PressOnUi ? 0f : PointerAxes.Y,
+        _ => 0f,
+    };
+
+    /// <summary>Clears the one-frame parts (went-down, wheel, movement, touch deltas) after a frame.</summary>
+    public void EndFrame()
+    {
+        PrimaryDown = false;
+        if (!PrimaryHeld) PressOnUi = false;
+        Scroll = 0;
+        PointerAxes = Vector2.Zero;
+        for (int i = 0; i < TouchCount; i++) touches[i] = touches[i] with { Delta = Vector2.Zero };
+    }
+}
+
+/// <summary>The current frame's input, read by components.</summary>
+public static class Input
+{
+    private static InputState State => Runtime.Current.Input;
+
+    public static int TouchCount => State.TouchCount;
+
+    public static Touch GetTouch(int index) => State.GetTouch(index);
+
+    public static float Axis(string name) => State.Axis(name);
+
+    public static bool PrimaryHeld => State.PrimaryHeld;
+
+    public static bool PrimaryDown => State.PrimaryDown;
+
+    public static Vector2 PointerPosition => State.PointerPosition;
+}

@@ -1,0 +1,67 @@
+namespace Electoral.Engine;
+
+/// <summary>Routes a press of the primary button: to the topmost canvas element under the pointer, else to the collider hit by the main camera's ray.</summary>
+internal static class PointerDispatch
+{
+    private static readonly List<Canvas> canvases = new();
+
+    public static void Press(Scene scene, InputState input)
+    {
+        var ui = TopmostUi(scene, input.PointerPosition);
+        input.PressOnUi = ui is not null;
+        if (ui is not null)
+        {
+            ui.Get<UiButton>()?.Click();
+            return;
+        }
+        if (scene.MainCamera is not { Alive: true } camera) return;
+        var hit = Physics.Raycast(scene, camera.ScreenPointToRay(input.PointerPosition));
+        if (hit is null) return;
+        var comps = hit.Object.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.Started || !c.Alive) continue;
+            try { c.OnPress(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in press: {e}"); }
+        }
+    }
+
+    /// <summary>The element that takes a press at this point, or null when the press reaches the map.</summary>
+    public static SceneObject? TopmostUi(Scene scene, System.Numerics.Vector2 point)
+    {
+        canvases.Clear();
+        var all = scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Canvas c && c.Alive && c.Object.ActiveInHierarchy) canvases.Add(c);
+        canvases.Sort((a, b) => b.SortOrder.CompareTo(a.SortOrder));
+        foreach (var canvas in canvases)
+        {
+            var hit = Search(canvas.Object, point);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private static SceneObject? Search(SceneObject node, System.Numerics.Vector2 point)
+    {
+        if (!node.ActiveSelf) return null;
+        if (node.Get<UiGroup>() is { BlocksPointer: false }) return null;
+        var children = node.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var hit = Search(children[i], point);
+            if (hit is not null) return hit;
+        }
+        if (node.Get<UiRect>() is not { } rect || !rect.ContainsScreenPoint(point)) return null;
+        if (node.Get<UiButton>() is not null) return node;
+        if (node.Get<UiImage>() is { BlocksPresses: true }) return node;
+        if (node.Get<IPointerTarget>() is not null) return node;
+        return null;
+    }
+}
+
+/// <summary>A canvas element that takes presses itself (for example a colour field that is dragged).</summary>
+public interface IPointerTarget
+{
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+
+namespace Electoral.Engine;
+
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
+
+/// <summary>
+/// A camera looking down the negative z axis at the map plane, with y up and x to the right.
+/// Perspective cameras use the vertical field of view; orthographic ones the half-height <see cref="OrthographicSize"/>.
+/// </summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+
+    public float OrthographicSize { get; set; } = 5f;
+
+    public bool Orthographic { get; set; }
+
+    public Color Background { get; set; } = Color.Black;
+
+    /// <summary>The material whose colour fills the background behind the map, if any.</summary>
+    public Material? BackgroundMaterial { get; set; }
+
+    /// <summary>Width over height of the screen the camera draws to.</summary>
+    public float Aspect => Runtime.HasCurrent ? (float)Runtime.Current.Input.ScreenWidth / Math.Max(1, Runtime.Current.Input.ScreenHeight) : 16f / 9f;
+
+    public Vector3 Position
+    {
+        get => Object.Position;
+        set => Object.Position = value;
+    }
+
+    /// <summary>The ray from the camera through a screen point (pixels, origin top left).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        var (nx, ny) = Ndc(screen);
+        var p = Position;
+        if (Orthographic)
+            return new Ray(new Vector3(p.X + nx * OrthographicSize * Aspect, p.Y + ny * OrthographicSize, p.Z), -Vector3.UnitZ);
+        float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        return new Ray(p, Vector3.Normalize(new Vector3(nx * t * Aspect, ny * t, -1f)));
+    }
+
+    /// <summary>Where a world point shows on the screen (pixels, origin top left); false when it is behind the camera.</summary>
+    public bool WorldToScreen(Vector3 world, out Vector2 screen)
+    {
+        var p = Position;
+        var d = world - p;
+        float nx, ny;
+        if (Orthographic)
+        {
+            nx = d.X / (OrthographicSize * Aspect);
+            ny = d.Y / OrthographicSize;
+        }
+        else
+        {
+            float depth = -d.Z;
+            if (depth <= 1e-6f) { screen = default; return false; }
+            float t = MathF.Tan(FieldOfView * MathF.PI / 360f);
+            nx = d.X / (depth * t * Aspect);
+            ny = d.Y / (depth * t);
+        }
+        var input = Runtime.Current.Input;
+        screen = new Vector2((nx + 1f) * 0.5f * input.ScreenWidth, (1f - ny) * 0.5f * input.ScreenHeight);
+        return true;
+    }
+
+    /// <summary>World units per screen pixel at the map plane (z = 0).</summary>
+    public float WorldUnitsPerPixel()
+    {
+        var h = Runtime.Current.Input.ScreenHeight;
+        if (Orthographic) return 2f * OrthographicSize / h;
+        return 2f * MathF.Abs(Position.Z) * MathF.Tan(FieldOfView * MathF.PI / 360f) / h;
+    }
+
+    private static (float, float) Ndc(Vector2 screen)
+    {
+        var input = Runtime.Current.Input;
+        return (screen.X / input.ScreenWidth * 2f - 1f, 1f - screen.Y / input.ScreenHeight * 2f);
+    }
+}
+
+/// <summary>Ray casts against the colliders of the active scene.</summary>
+public static class Physics
+{
+    /// <summary>The nearest collider the ray hits (the one drawn on top when several share a plane).</summary>
+    public static Collider? Raycast(Scene scene, Ray ray)
+    {
+        Collider? best = null;
+        float bestT = float.MaxValue;
+        var all = scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not Collider c || !c.Alive || !c.Object.ActiveInHierarchy) continue;
+            var o = c.Object.Position;
+            if (MathF.Abs(ray.Direction.Z) < 1e-9f) continue;
+            float t = (o.Z - ray.Origin.Z) / ray.Direction.Z;
+            if (t < 0) continue;
+            var hit = ray.Origin + ray.Direction * t;
+            var s = c.Object.Scale;
+            var local = new Vector2((hit.X - o.X) / s.X, (hit.Y - o.Y) / s.Y);
+            if (!c.ContainsLocal(local)) continue;
+            if (t <= bestT) { bestT = t; best = c; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Collections;
+
+namespace Electoral.Engine;
+
+public sealed class RoutineHandle
+{
+    internal RoutineHandle(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    internal Component Owner { get; }
+
+    internal IEnumerator Body { get; }
+
+    internal double ResumeAt { get; set; }
+
+    internal long ResumeFrame { get; set; }
+
+    internal IAsyncOperation? Operation { get; set; }
+
+    public bool Running { get; internal set; } = true;
+}
+
+/// <summary>Runs the waiting routines of one scene. Routines are resumed between frames, one at a time, in start order.</summary>
+public sealed class RoutineScheduler
+{
+    private readonly List<RoutineHandle> routines = new();
+    private readonly List<RoutineHandle> snapshot = new();
+
+    public int Count => routines.Count;
+
+    internal RoutineHandle Start(Component owner, IEnumerator body)
+    {
+        var handle = new RoutineHandle(owner, body);
+        if (!owner.Alive) { handle.Running = false; return handle; }
+        routines.Add(handle);
+        Step(handle);
+        return handle;
+    }
+
+    internal void Stop(RoutineHandle handle)
+    {
+        handle.Running = false;
+        routines.Remove(handle);
+    }
+
+    internal void StopAll()
+    {
+        foreach (var r in routines) r.Running = false;
+        routines.Clear();
+    }
+
+    /// <summary>Resumes every routine whose wait is over.</summary>
+    internal void ResumeDue()
+    {
+        snapshot.Clear();
+        snapshot.AddRange(routines);
+        foreach (var r in snapshot)
+        {
+            if (!r.Running) continue;
+            if (!r.Owner.Alive) { Stop(r); continue; }
+            if (r.Operation is not null) { if (!r.Operation.IsDone) continue; }
+            else if (Time.Frames < r.ResumeFrame || Time.Elapsed < r.ResumeAt - 1e-9) continue;
+            Step(r);
+        }
+    }
+
+    private void Step(RoutineHandle r)
+    {
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Routine of {r.Owner.GetType().Name} on {r.Owner.Object.Name} failed: {e}");
+            more = false;
+        }
+        if (!r.Running) return;
+        if (!more) { Stop(r); return; }
+        r.Operation = null;
+        r.ResumeAt = 0;
+        r.ResumeFrame = Time.Frames + 1;
+        switch (r.Body.Current)
+        {
+            case Wait.SecondsWait s: r.ResumeAt = Time.Elapsed + s.Duration; break;
+            case Wait.OperationWait o: r.Operation = o.Operation; r.ResumeFrame = 0; break;
+        }
+    }
+}

@@ -1,0 +1,104 @@
+namespace Electoral.Engine;
+
+/// <summary>One loaded scene: its object tree, its components and the routines and deferred calls they started.</summary>
+public sealed class Scene
+{
+    private readonly List<Component> components = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<SceneObject> allObjects = new();
+
+    public Scene(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    internal List<SceneObject> Roots { get; } = new();
+
+    public IReadOnlyList<SceneObject> RootObjects => Roots;
+
+    public IReadOnlyList<Component> AllComponents => components;
+
+    public RoutineScheduler Routines { get; } = new();
+
+    public DeferredCalls Deferred { get; } = new();
+
+    /// <summary>The camera through which the map is seen and pressed.</summary>
+    public Camera? MainCamera { get; set; }
+
+    public SceneObject CreateObject(string name)
+    {
+        var obj = new SceneObject(this, name);
+        Roots.Add(obj);
+        Register(obj);
+        return obj;
+    }
+
+    public SceneObject? Find(string name) => allObjects.FirstOrDefault(o => o.Name == name);
+
+    public IEnumerable<T> FindAll<T>() where T : class => components.OfType<T>();
+
+    public T? FindFirst<T>() where T : class => components.OfType<T>().FirstOrDefault();
+
+    internal void Register(SceneObject obj) => allObjects.Add(obj);
+
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        pendingStart.Add(c);
+    }
+
+    internal IReadOnlyList<SceneObject> AllObjects => allObjects;
+
+    /// <summary>Runs the created callback of every component not yet created, in the order they were added.</summary>
+    internal void CreatePending()
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Created) continue;
+            c.Created = true;
+            Guard(c, c.OnCreated, "created");
+        }
+    }
+
+    /// <summary>Starts components whose object is active for the first time.</summary>
+    internal void StartPending()
+    {
+        if (pendingStart.Count == 0) return;
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.Started || !c.Alive) { pendingStart.RemoveAt(i--); continue; }
+            if (!c.Object.ActiveInHierarchy) continue;
+            c.Started = true;
+            pendingStart.RemoveAt(i--);
+            Guard(c, c.OnStart, "start");
+        }
+    }
+
+    internal void RunFrame()
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Started || !c.Alive || !c.Object.ActiveInHierarchy) continue;
+            try { c.OnFrame(); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in frame: {e}"); }
+        }
+    }
+
+    internal void Unload()
+    {
+        foreach (var c in components) c.Alive = false;
+        Routines.StopAll();
+        Deferred.Clear();
+    }
+
+    internal static void Guard(Component c, Action call, string what)
+    {
+        try { call(); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in {what}: {e}"); }
+    }
+}
