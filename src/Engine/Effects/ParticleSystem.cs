@@ -46,7 +46,7 @@ public sealed class ParticleSystem : Component
 
     public void Stop() => IsPlaying = false;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         float dt = Time.Delta;
         for (int i = 0; i < LiveCount; i++)

@@ -22,7 +22,7 @@ internal static class PointerDispatch
         {
             var c = comps[i];
             if (!c.Started || !c.Alive) continue;
-            try { c.OnPress(); }
+            try { c.RunPress(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in press: {e}"); }
         }
     }

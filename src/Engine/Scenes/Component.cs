@@ -25,13 +25,21 @@ public abstract class Component
 
     internal void Attach(SceneObject owner) => gameObjectOrNull = owner;
 
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
-    protected internal virtual void OnPress() { }
+    protected virtual void OnPress() { }
+
+    internal void RunCreated() => OnCreated();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunPress() => OnPress();
 
     /// <summary>Starts a waiting routine on this component; its first step runs at once.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Scene.Routines.Start(this, routine);

@@ -59,7 +59,7 @@ public sealed class Scene
             var c = components[i];
             if (c.Created) continue;
             c.Created = true;
-            Guard(c, c.OnCreated, "created");
+            Guard(c, c.RunCreated, "created");
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class Scene
             if (!c.Object.ActiveInHierarchy) continue;
             c.Started = true;
             pendingStart.RemoveAt(i--);
-            Guard(c, c.OnStart, "start");
+            Guard(c, c.RunStart, "start");
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class Scene
         {
             var c = components[i];
             if (!c.Started || !c.Alive || !c.Object.ActiveInHierarchy) continue;
-            try { c.OnFrame(); }
+            try { c.RunFrame(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in frame: {e}"); }
         }
     }

@@ -50,13 +50,13 @@ public sealed class UiAnimator : Component
         restKnown = true;
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         showing = Object.ActiveSelf;
         progress = showing ? 1 : 0;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var target = showing ? 1f : 0f;
         if (progress == target) return;

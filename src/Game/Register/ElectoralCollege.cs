@@ -1,0 +1,134 @@
+using System.Globalization;
+using Electoral.Engine;
+
+namespace Electoral.Game;
+
+/// <summary>
+/// The one record of electoral state: the region table, the keys held by each side, the running totals, the picker
+/// mode and the auto-assignment flag. Class-wide for the whole process; scene loads do not reset it.
+/// </summary>
+public static class ElectoralCollege
+{
+    private static int picker = 4;
+    private static int totalPoints_red;
+    private static int totalPoints_blue;
+    private static int totalPoints_grey = 538;
+    public static bool autoassign;
+    private static readonly Dictionary<string, int> statePoints = RegionTable.Votes.ToDictionary(p => p.Key, p => p.Votes, StringComparer.Ordinal);
+    public static HashSet<string> selectedStatesRed = new(StringComparer.Ordinal);
+    public static HashSet<string> selectedStatesBlue = new(StringComparer.Ordinal);
+    public static HashSet<string> selectedStatesGrey = new(StringComparer.Ordinal);
+
+    // The labels read these every frame; caching the text keeps that free of allocations.
+    private static readonly TotalText redText = new(), blueText = new(), greyText = new();
+
+    public static int Picker { get => picker; set => picker = value; }
+
+    public static int totalPoints_Red { get => totalPoints_red; set => totalPoints_red = value; }
+
+    public static int totalPoints_Blue { get => totalPoints_blue; set => totalPoints_blue = value; }
+
+    public static int totalPoints_Grey { get => totalPoints_grey; set => totalPoints_grey = value; }
+
+    public static bool AutoAssign { get => autoassign; set => autoassign = value; }
+
+    /// <summary>Electoral votes of a key of the region table, or null for any other text.</summary>
+    public static int? VotesOf(string key) => statePoints.TryGetValue(key, out var v) ? v : null;
+
+    public static string SelectStateRed(string state) => Select(state, selectedStatesRed, ref totalPoints_red, "Red", redText);
+
+    public static string SelectStateBlue(string state) => Select(state, selectedStatesBlue, ref totalPoints_blue, "Blue", blueText);
+
+    public static string DeselectStateRed(string state) => Deselect(state, selectedStatesRed, ref totalPoints_red, "Red", redText);
+
+    public static string DeselectStateBlue(string state) => Deselect(state, selectedStatesBlue, ref totalPoints_blue, "Blue", blueText);
+
+    public static string SelectStateGrey(string state)
+    {
+        if (state is not null && statePoints.TryGetValue(state, out var votes) && !selectedStatesGrey.Contains(state) && totalPoints_grey < 538)
+        {
+            totalPoints_grey += votes;
+            selectedStatesGrey.Add(state);
+            Log.Info($"Selected Grey {state}. Total Points: {totalPoints_grey}");
+        }
+        return GetGreyScore();
+    }
+
+    public static string DeselectStateGrey(string state)
+    {
+        if (state is not null && statePoints.TryGetValue(state, out var votes) && selectedStatesGrey.Contains(state))
+        {
+            if (totalPoints_grey <= 0)
+            {
+                totalPoints_grey = 0;
+            }
+            else
+            {
+                totalPoints_grey -= votes;
+                selectedStatesGrey.Remove(state);
+                Log.Info($"Deselected Grey {state}. Total Points: {totalPoints_grey}");
+            }
+        }
+        return GetGreyScore();
+    }
+
+    public static string GetRedScore() => redText.Of(totalPoints_red);
+
+    public static string GetBlueScore() => blueText.Of(totalPoints_blue);
+
+    public static string GetGreyScore() => greyText.Of(totalPoints_grey);
+
+    private static string Select(string state, HashSet<string> set, ref int total, string side, TotalText text)
+    {
+        if (state is not null && statePoints.TryGetValue(state, out var votes) && !set.Contains(state))
+        {
+            total += votes;
+            totalPoints_grey -= votes;
+            if (totalPoints_grey <= 0) totalPoints_grey = 0;
+            set.Add(state);
+            Log.Info($"Selected {side} {state}. Total Points: {total}");
+        }
+        return text.Of(total);
+    }
+
+    private static string Deselect(string state, HashSet<string> set, ref int total, string side, TotalText text)
+    {
+        if (state is not null && statePoints.TryGetValue(state, out var votes) && set.Contains(state))
+        {
+            total -= votes;
+            totalPoints_grey += votes;
+            set.Remove(state);
+            Log.Info($"Deselected {side} {state}. Total Points: {total}");
+        }
+        return text.Of(total);
+    }
+
+    /// <summary>Puts the register back to its first-use values, as a new process would find it (tests only).</summary>
+    internal static void ResetToFirstUse()
+    {
+        picker = 4;
+        totalPoints_red = totalPoints_blue = 0;
+        totalPoints_grey = 538;
+        autoassign = false;
+        selectedStatesRed.Clear();
+        selectedStatesBlue.Clear();
+        selectedStatesGrey.Clear();
+    }
+
+    /// <summary>Decimal text of a total, made again only when the total changes.</summary>
+    private sealed class TotalText
+    {
+        private int value;
+        private string text = "0";
+
+        public string Of(int total)
+        {
+            if (total != value || text is null)
+            {
+                value = total;
+                text = total.ToString(CultureInfo.InvariantCulture);
+            }
+            return text;
+        }
+    }
+}

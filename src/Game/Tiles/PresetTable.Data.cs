@@ -1,0 +1,6 @@
+namespace Electoral.Game;
+
+public static partial class PresetTable
+{
+    private static IReadOnlyList<PresetRow> BuildRows() => Array.Empty<PresetRow>();
+}

@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Globalization;
+using Electoral.Engine;
+
+namespace Electoral.Game;
+
+public sealed partial class clickit
+{
+    /// <summary>Half a second after the tile starts, applies the result of every year the scene's name contains.</summary>
+    private IEnumerator DelayedExecution()
+    {
+        yield return Wait.Seconds(0.5f);
+        if (!ElectoralCollege.AutoAssign) yield break;
+        var sceneName = Scenes.ActiveName;
+        var key = RegionTable.Resolve(Object.Name);
+        foreach (var row in PresetTable.Rows)
+        {
+            if (!sceneName.Contains(row.Year, StringComparison.Ordinal)) continue;
+            Log.Info(row.YearLine);
+            Log.Info("****" + Object.Name);
+            ClickCount = 2;
+            if (key is not null && row.Red.Contains(key)) AutoSelectState();
+            ClickCount = 1;
+            if (key is not null && row.Blue.Contains(key)) AutoSelectState();
+        }
+    }
+
+    /// <summary>Applies the side in ClickCount to the tile as an acted double press would, with a win check that never reports.</summary>
+    public void AutoSelectState()
+    {
+        Log.Info("****" + ClickCount.ToString(CultureInfo.InvariantCulture));
+        if (ClickCount == 4) return;
+        var name = Object.Name;
+        Log.Info(name);
+        JumpFeedback?.PlayFeedbacks();
+        var material = ApplyGuards(ClickCount, name);
+        RefreshLabels();
+        PresetWinCheck(ClickCount);
+        Paint(material);
+    }
+
+    private void PresetWinCheck(int side)
+    {
+        var (r, b) = Totals();
+        switch (side)
+        {
+            case 1 when b >= 270:
+                pssblue?.Play();
+                pssfire?.Play();
+                pssred?.Play();
+                break;
+            case 2 when r >= 270:
+                pssred?.Play();
+                pssfire?.Play();
+                pssblue?.Play();
+                break;
+            default:
+                if (r < 270 && b < 270) StopParticles();
+                break;
+        }
+    }
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+using Electoral.Engine;
+using Electoral.Packages;
+
+namespace Electoral.Game;
+
+/// <summary>
+/// A region tile: a double press assigns the region to the side of the picker mode, recolours the tile and its
+/// direct children, refreshes the score labels and runs the win check. Presets and win reports live in the other
+/// parts of this class.
+/// </summary>
+public sealed partial class clickit : Component
+{
+    public Material? _BlueState;
+    public Material? _RedState;
+    public Material? _ThirdPartyState;
+    public Material? _Undecided;
+    public UiLabel? BlueScore;
+    public UiLabel? RedScore;
+    public UiLabel? Facts;
+    public ParticleSystem? pssblue;
+    public ParticleSystem? pssred;
+    public ParticleSystem? pssfire;
+    public FeedbackPlayer? JumpFeedback;
+    private int ClickCount;
+    private int numclick;
+    private readonly string appID = "Tallorin";
+    private readonly string apiUrl = AppEndpoints.EventUrl;
+
+    internal int PressCount => numclick;
+
+    internal int SideToApply => ClickCount;
+
+    protected override void OnStart()
+    {
+        Log.Info("trigger");
+        StartRoutine(DelayedExecution());
+    }
+
+    protected override void OnPress()
+    {
+        if (Input.TouchCount == 2) return;
+        numclick++;
+        RunLater(nameof(ResetNumClick), 2f);
+        if (numclick != 2) return;
+
+        ClickCount = ElectoralCollege.Picker;
+        var count = ClickCount.ToString(CultureInfo.InvariantCulture);
+        Log.Info(count);
+        Log.Info(count);
+        if (ClickCount == 4) return;
+
+        var name = Object.Name;
+        Log.Info(name);
+        JumpFeedback?.PlayFeedbacks();
+        var material = ApplyGuards(ClickCount, name);
+        RefreshLabels();
+        TapWinCheck(ClickCount);
+        Paint(material);
+        numclick = 0;
+    }
+
+    private void ResetNumClick() => numclick = 0;
+
+    private void StopParticles()
+    {
+        pssblue?.Stop();
+        pssred?.Stop();
+        pssfire?.Stop();
+    }
+
+    /// <summary>Loads the active scene again by its name; the register keeps what it holds.</summary>
+    public void ReloadCurrentScene() => Scenes.Load(Scenes.ActiveName);
+
+    /// <summary>Calls the three guards of the side and returns the side's material.</summary>
+    private Material? ApplyGuards(int side, string name)
+    {
+        switch (side)
+        {
+            case 1:
+                CheckAndSelectStateBlue(name);
+                DeselectRed(name);
+                DeSelectStateGrey(name);
+                return _BlueState;
+            case 2:
+                CheckAndSelectStateRed(name);
+                DeselectStateBlue(name);
+                DeSelectStateGrey(name);
+                return _RedState;
+            case 3:
+                CheckAndSelectStateGrey(name);
+                DeselectStateBlue(name);
+                DeselectRed(name);
+                return _ThirdPartyState;
+            default:
+                return null;
+        }
+    }
+
+    private void RefreshLabels()
+    {
+        if (RedScore is not null) RedScore.Text = ElectoralCollege.GetRedScore();
+        if (BlueScore is not null) BlueScore.Text = ElectoralCollege.GetBlueScore();
+        if (Facts is not null) Facts.Text = ElectoralCollege.GetGreyScore();
+    }
+
+    private static (int Red, int Blue) Totals() =>
+        (int.Parse(ElectoralCollege.GetRedScore(), CultureInfo.InvariantCulture),
+         int.Parse(ElectoralCollege.GetBlueScore(), CultureInfo.InvariantCulture));
+
+    private void TapWinCheck(int side)
+    {
+        var (r, b) = Totals();
+        switch (side)
+        {
+            case 1 when b >= 270:
+                pssblue?.Play();
+                pssfire?.Play();
+                pssred?.Play();
+                if (Scenes.ActiveName.Contains("2024", StringComparison.Ordinal))
+                    StartRoutine(PostEvent("PresSelected", "Democrat Wins", appID));
+                RunLater(nameof(StopParticles), 5f);
+                break;
+            case 2 when r >= 270:
+                pssred?.Play();
+                pssfire?.Play();
+                pssblue?.Play();
+                Log.Info("here i am" + (ElectoralCollege.AutoAssign ? "True" : "False"));
+                if (Scenes.ActiveName.Contains("2024", StringComparison.Ordinal))
+                    StartRoutine(PostEvent("PresSelected", "Republican Wins", appID));
+                RunLater(nameof(StopParticles), 5f);
+                break;
+            default:
+                if (r < 270 && b < 270) StopParticles();
+                break;
+        }
+    }
+
+    /// <summary>Gives the tile and each direct child that has a renderer the material.</summary>
+    private void Paint(Material? material)
+    {
+        if (Object.Get<Renderer>() is { } own) own.Material = material;
+        if (material is null) return;
+        foreach (var child in Object.Children)
+            if (child.Get<Renderer>() is { } r) r.Material = material;
+    }
+}
