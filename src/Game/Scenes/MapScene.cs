@@ -1,0 +1,127 @@
+using System.Globalization;
+using System.Numerics;
+using Electoral.Engine;
+using Electoral.Packages;
+using static Electoral.Game.UiBuilder;
+
+namespace Electoral.Game;
+
+/// <summary>
+/// Builds a map scene: the camera, the 56 region tiles, the score bar at the top, the party buttons and tools at the
+/// bottom and the win effects. The tally, saved values and adverts, colours and camera parts add theirs.
+/// </summary>
+public static partial class MapScene
+{
+    public const float TopBarHeight = 86;
+    public const float BottomBarHeight = 72;
+
+    public static MapSceneContext Build(Scene scene, int? year)
+    {
+        var asset = MapAsset.Default;
+
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.LocalPosition = new Vector3(0, 0.15f, 14.5f);
+        var camera = cameraObject.Add(new Camera { FieldOfView = 60, OrthographicSize = 4, BackgroundMaterial = Theme.Water });
+        scene.MainCamera = camera;
+
+        var effects = scene.CreateObject("Effects");
+        var blue = effects.AddChild("pssblue").Add(new ParticleSystem { Style = ParticleStyle.Confetti, Palette = new[] { Theme.BlueColor, UiBuilder.Lighten(Theme.BlueColor, 0.25f), Color.White } });
+        var red = effects.AddChild("pssred").Add(new ParticleSystem { Style = ParticleStyle.Confetti, Palette = new[] { Theme.RedColor, UiBuilder.Lighten(Theme.RedColor, 0.25f), Color.White } });
+        var fire = effects.AddChild("pssfire").Add(new ParticleSystem { Style = ParticleStyle.Fireworks, Rate = 2.5f, Palette = new[] { Theme.Accent, Color.White, Theme.BlueColor, Theme.RedColor } });
+
+        var canvas = Canvas(scene, "Canvas");
+        var popups = Canvas(scene, "PopupCanvas", sortOrder: 10);
+
+        var top = Panel(canvas, "TopBar", V(0.5f, 0), V(0.5f, 0), V(0, 0), V(1280, TopBarHeight), Theme.Panel, 0);
+        top.Get<UiRect>()!.Size = V(1280, TopBarHeight);
+        var blueBlock = Rect(top, "BlueBlock", V(0, 0), V(0, 0), V(16, 8), V(400, 72));
+        var redBlock = Rect(top, "RedBlock", V(1, 0), V(1, 0), V(-16, 8), V(400, 72));
+        var titleBlock = Rect(top, "TitleBlock", V(0.5f, 0), V(0.5f, 0), V(0, 6), V(420, 74));
+
+        Label(blueBlock, "BlueCaption", "DEMOCRAT", V(0, 0), V(0, 0), V(0, 2), V(200, 20), 14, Theme.TextDim, TextAlign.Left, true);
+        var blueScore = Label(blueBlock, "BlueScore", "0", V(0, 0), V(0, 0), V(0, 20), V(120, 40), 36, UiBuilder.Lighten(Theme.BlueColor, 0.2f), TextAlign.Left, true);
+        Label(redBlock, "RedCaption", "REPUBLICAN", V(1, 0), V(1, 0), V(0, 2), V(200, 20), 14, Theme.TextDim, TextAlign.Right, true);
+        var redScore = Label(redBlock, "RedScore", "0", V(1, 0), V(1, 0), V(0, 20), V(120, 40), 36, UiBuilder.Lighten(Theme.RedColor, 0.2f), TextAlign.Right, true);
+
+        var title = year is { } y ? $"{y} Presidential Election" : "2024 Electoral Map";
+        Label(titleBlock, "Title", title, V(0.5f, 0), V(0.5f, 0), V(0, 0), V(420, 30), 24, Theme.Text, TextAlign.Center, true);
+        Label(titleBlock, "Subtitle", "270 electoral votes to win", V(0.5f, 0), V(0.5f, 0), V(0, 30), V(420, 20), 14, Theme.TextDim);
+        Label(titleBlock, "GreyCaption", "Third party / other", V(0.5f, 0), V(1, 0), V(-4, 50), V(200, 20), 14, Theme.TextDim, TextAlign.Right);
+        var facts = Label(titleBlock, "Facts", ElectoralCollege.GetGreyScore(), V(0.5f, 0), V(0, 0), V(4, 50), V(80, 20), 15, Theme.Text, TextAlign.Left, true);
+
+        var bottom = Panel(canvas, "BottomBar", V(0.5f, 1), V(0.5f, 1), V(0, 0), V(1280, BottomBarHeight), Theme.Panel, 0);
+
+        var holder = scene.CreateObject("ScriptHolder");
+        var picker = holder.Add<selectcan>();
+        var nav = holder.Add<navigate>();
+        var script = holder.Add<scriptholder>();
+        var privacy = holder.Add<PrivacyPolicy>();
+        holder.Add<StartNewTime>();
+
+        AddPartyButtons(bottom, canvas, picker);
+        Button(bottom, "ReloadButton", "Reload", V(0, 0.5f), V(0, 0.5f), V(960, 0), V(90, 44), () => { }, fontSize: 15);
+        Button(bottom, "PrivacyButton", "Privacy", V(0, 0.5f), V(0, 0.5f), V(1058, 0), V(90, 44), privacy.OpenPrivacyPolicy, fontSize: 15);
+        Button(bottom, "MenuButton", "Menu", V(0, 0.5f), V(0, 0.5f), V(1156, 0), V(108, 44), () => script.GoToScene("Menu"), fontSize: 15);
+
+        var mapRoot = scene.CreateObject("Map");
+        var tiles = new List<clickit>();
+        foreach (var region in asset.Regions)
+            tiles.Add(MapTiles.Create(mapRoot, region, blueScore, redScore, facts, blue, red, fire));
+
+        // The reload button acts through a tile's own reload, which keeps the register as it is.
+        var reload = bottom.FindChild("ReloadButton")!.Get<UiButton>()!;
+        var firstTile = tiles.FirstOrDefault();
+        reload.OnClick = () => { if (firstTile is not null) firstTile.ReloadCurrentScene(); else Scenes.Load(Scenes.ActiveName); };
+
+        var ctx = new MapSceneContext
+        {
+            Scene = scene, Year = year, Camera = camera, Canvas = canvas, TopBar = top, BlueBlock = blueBlock,
+            RedBlock = redBlock, TitleBlock = titleBlock, BottomBar = bottom, PopupCanvas = popups, MapRoot = mapRoot,
+            Tiles = tiles, BlueScore = blueScore, RedScore = redScore, Facts = facts, BlueConfetti = blue,
+            RedConfetti = red, Fireworks = fire, Holder = holder,
+        };
+        _ = nav;
+        AddTally(ctx);
+        AddSavesAndAds(ctx);
+        AddDecorationAndCamera(ctx);
+        return ctx;
+    }
+
+    /// <summary>Bars, score holders and the year's content.</summary>
+    static partial void AddTally(MapSceneContext ctx);
+
+    /// <summary>Reset button, ad timer, overlay and popups.</summary>
+    static partial void AddSavesAndAds(MapSceneContext ctx);
+
+    /// <summary>Colour buttons, the colour panel and the camera control.</summary>
+    static partial void AddDecorationAndCamera(MapSceneContext ctx);
+
+    private static void AddPartyButtons(SceneObject bottom, SceneObject canvas, selectcan picker)
+    {
+        var dem = Button(bottom, "DemocratButton", "Democrat", V(0, 0.5f), V(0, 0.5f), V(16, 0), V(130, 44), picker.SetDem, Theme.BlueColor, 16);
+        var rep = Button(bottom, "RepublicanButton", "Republican", V(0, 0.5f), V(0, 0.5f), V(154, 0), V(130, 44), picker.SetRep, Theme.RedColor, 16);
+        Button(bottom, "ThirdPartyButton", "Third party", V(0, 0.5f), V(0, 0.5f), V(292, 0), V(130, 44), picker.SetUn, Color.FromBytes(0x5E, 0x64, 0x6E), 16);
+
+        picker.selectdem = Marker(dem.Object, "DemocratMarker");
+        picker.selectrep = Marker(rep.Object, "RepublicanMarker");
+
+        var hint = Panel(canvas, "Instruction", V(0.5f, 1), V(0.5f, 1), V(0, -(BottomBarHeight + 12)), V(470, 34), Color.FromBytes(0x10, 0x17, 0x22, 0xD0), 0.5f);
+        FillLabel(hint, "Choose a party below, then double-click a state", 16, Theme.Text);
+        picker.instruction = hint;
+    }
+
+    /// <summary>A ring and a check mark shown on a party button while its mode is on.</summary>
+    private static SceneObject Marker(SceneObject button, string name)
+    {
+        var marker = button.AddChild(name);
+        marker.Add(new UiRect { Stretch = true, Inset = -4 });
+        marker.Add(new UiImage { Color = Color.Clear, Border = Theme.Accent, Roundness = 0.4f, BlocksPresses = false });
+        var tick = Panel(marker, "Tick", V(1, 0), V(0.5f, 0.5f), V(-6, 6), V(18, 18), Theme.Accent, 1f);
+        tick.Get<UiImage>()!.BlocksPresses = false;
+        FillLabel(tick, "✓", 13, Color.FromBytes(0x10, 0x17, 0x22), bold: true);
+        marker.SetActive(false);
+        return marker;
+    }
+
+    internal static string VotesText(int votes) => votes.ToString(CultureInfo.InvariantCulture);
+}

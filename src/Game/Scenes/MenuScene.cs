@@ -1,0 +1,69 @@
+using Electoral.Engine;
+using static Electoral.Game.UiBuilder;
+
+namespace Electoral.Game;
+
+/// <summary>The start screen: the current-election map and the ten history maps.</summary>
+public static partial class MenuScene
+{
+    public static readonly int[] Years = { 2020, 2016, 2012, 2008, 2004, 2000, 1996, 1992, 1988, 1984 };
+
+    public static void Build(Scene scene)
+    {
+        var cameraObject = scene.CreateObject("Main Camera");
+        cameraObject.LocalPosition = new System.Numerics.Vector3(0, 0, 14.5f);
+        scene.MainCamera = cameraObject.Add(new Camera { BackgroundMaterial = Theme.Water });
+
+        var holder = scene.CreateObject("ScriptHolder");
+        var nav = holder.Add<navigate>();
+        var privacy = holder.Add<PrivacyPolicy>();
+
+        var canvas = Canvas(scene, "Canvas");
+        var card = Panel(canvas, "Card", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(760, 560), Theme.Panel, 0.06f);
+
+        Label(card, "Title", "Electoral Map", V(0.5f, 0), V(0.5f, 0), V(0, 34), V(700, 50), 44, Theme.Text, TextAlign.Center, true);
+        Label(card, "Subtitle", "Build your own path to 270, or replay any election since 1984", V(0.5f, 0), V(0.5f, 0), V(0, 92), V(700, 26), 18, Theme.TextDim);
+
+        var current = Button(card, "CurrentMapButton", "2024 Map  -  make your prediction", V(0.5f, 0), V(0.5f, 0), V(0, 146), V(460, 60),
+            () => nav.GoTo("Map2024"), Theme.BlueColor, 22);
+
+        Label(card, "HistoryCaption", "HISTORY MAPS", V(0.5f, 0), V(0.5f, 0), V(0, 236), V(700, 22), 15, Theme.TextDim, TextAlign.Center, true);
+        for (int i = 0; i < Years.Length; i++)
+        {
+            int year = Years[i];
+            int col = i % 5, row = i / 5;
+            Button(card, $"Year{year}", year.ToString(System.Globalization.CultureInfo.InvariantCulture), V(0.5f, 0), V(0.5f, 0),
+                V(-260 + col * 130, 270 + row * 70), V(118, 56), () => nav.GoTo(SceneNames.Year(year)), fontSize: 20);
+        }
+
+        Button(card, "PrivacyButton", "Privacy policy", V(0.5f, 1), V(0.5f, 1), V(-100, -24), V(170, 38), privacy.OpenPrivacyPolicy, fontSize: 15);
+        Button(card, "QuitHint", "Esc quits", V(0.5f, 1), V(0.5f, 1), V(100, -24), V(170, 38), () => { }, fontSize: 15).Interactable = false;
+        _ = current;
+        AddMenuExtras(scene, canvas, card);
+    }
+
+    /// <summary>Language switch and other menu additions.</summary>
+    static partial void AddMenuExtras(Scene scene, SceneObject canvas, SceneObject card);
+}
+
+public static class SceneNames
+{
+    public const string Menu = "Menu";
+    public const string Current = "Map2024";
+
+    public static string Year(int year) => "Map" + year.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}
+
+/// <summary>All scenes of the program by name.</summary>
+public static class GameScenes
+{
+    public static SceneCatalog Catalog()
+    {
+        var catalog = new SceneCatalog();
+        catalog.Add(SceneNames.Menu, MenuScene.Build);
+        catalog.Add(SceneNames.Current, scene => MapScene.Build(scene, null));
+        foreach (var year in MenuScene.Years)
+            catalog.Add(SceneNames.Year(year), scene => MapScene.Build(scene, year));
+        return catalog;
+    }
+}
