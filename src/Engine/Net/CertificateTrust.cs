@@ -1,0 +1,81 @@
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
+
+namespace Electoral.Engine;
+
+/// <summary>
+/// Decides whether a server's TLS certificate is trusted. A certificate the system trusts for the host is always
+/// accepted. The one extra certificate that may be accepted is the pinned one (a local server's self-signed
+/// certificate named by <see cref="Endpoints.PinnedCertificatePath"/>), and only when the server presents exactly that
+/// certificate within its validity period. Nothing else gets through.
+/// </summary>
+internal static class CertificateTrust
+{
+    private static readonly object gate = new();
+    private static PinnedFile? cached;
+
+    internal static bool Accept(X509Certificate? presented, SslPolicyErrors errors)
+    {
+        if (errors == SslPolicyErrors.None) return true;
+        if (presented is null || (errors & SslPolicyErrors.RemoteCertificateNotAvailable) != 0) return false;
+        var pinned = LoadPinned(out _);
+        if (pinned is null) return false;
+        if (!presented.GetRawCertData().AsSpan().SequenceEqual(pinned.RawData)) return false;
+        var now = DateTime.Now;
+        return now >= pinned.NotBefore && now <= pinned.NotAfter;
+    }
+
+    /// <summary>Why a certificate the system does not trust was refused, for the request's error text.</summary>
+    internal static string DescribeRefusal()
+    {
+        var path = Endpoints.PinnedCertificatePath;
+        if (path is null)
+            return $"the server's certificate is not trusted and no certificate is pinned ({Endpoints.PinnedCertificateVariable} is not set)";
+        var pinned = LoadPinned(out var problem);
+        if (pinned is null) return $"the server's certificate is not trusted and the pinned certificate cannot be read: {problem}";
+        var now = DateTime.Now;
+        if (now < pinned.NotBefore || now > pinned.NotAfter)
+            return $"the server's certificate is not trusted and the pinned certificate {path} is outside its validity period";
+        return $"the server's certificate is not trusted and is not the pinned certificate {path}";
+    }
+
+    /// <summary>The pinned certificate, reloaded when the setting or the file changes; null when none is usable.</summary>
+    internal static X509Certificate2? LoadPinned(out string? problem)
+    {
+        problem = null;
+        var path = Endpoints.PinnedCertificatePath;
+        if (path is null) return null;
+        lock (gate)
+        {
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists) { problem = $"{path} does not exist"; return null; }
+                var stamp = (info.FullName, info.LastWriteTimeUtc, info.Length);
+                if (cached is { } c && c.Stamp == stamp) return c.Certificate;
+                var certificate = Read(info.FullName);
+                cached = new PinnedFile(stamp, certificate);
+                return certificate;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException or ArgumentException)
+            {
+                cached = null;
+                problem = $"{path}: {e.Message}";
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Reads a certificate file, PEM ("-----BEGIN CERTIFICATE-----") or DER.</summary>
+    internal static X509Certificate2 Read(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length > 1 << 20) throw new IOException("the file is too large to be a certificate");
+        var text = System.Text.Encoding.ASCII.GetString(bytes);
+        return text.Contains("-----BEGIN CERTIFICATE-----", StringComparison.Ordinal)
+            ? X509Certificate2.CreateFromPem(text)
+            : X509CertificateLoader.LoadCertificate(bytes);
+    }
+
+    private sealed record PinnedFile((string Path, DateTime Written, long Length) Stamp, X509Certificate2 Certificate);
+}
