@@ -110,7 +110,7 @@ public static partial class MapScene
         picker.instruction = hint;
     }
 
-    /// <summary>A ring and a check mark shown on a party button while its mode is on.</summary>
+    /// <summary>A ring and a dot shown on a party button while its mode is on.</summary>
     private static SceneObject Marker(SceneObject button, string name)
     {
         var marker = button.AddChild(name);
@@ -118,7 +118,6 @@ public static partial class MapScene
         marker.Add(new UiImage { Color = Color.Clear, Border = Theme.Accent, Roundness = 0.4f, BlocksPresses = false });
         var tick = Panel(marker, "Tick", V(1, 0), V(0.5f, 0.5f), V(-6, 6), V(18, 18), Theme.Accent, 1f);
         tick.Get<UiImage>()!.BlocksPresses = false;
-        FillLabel(tick, "✓", 13, Color.FromBytes(0x10, 0x17, 0x22), bold: true);
         marker.SetActive(false);
         return marker;
     }

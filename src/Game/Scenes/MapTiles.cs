@@ -7,6 +7,24 @@ namespace Electoral.Game;
 /// <summary>Makes the region tiles of the map: fill, outline, collider, label, and a callout box for small regions.</summary>
 public static class MapTiles
 {
+    // Meshes are made once per region so every scene load draws the same uploaded shapes.
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<MapRegion, Shapes> shapes = new();
+
+    private sealed record Shapes(Mesh2D Fill, Mesh2D? Box, Mesh2D? Leader);
+
+    private static Shapes ShapesOf(MapRegion region, Vector2 anchor) => shapes.GetValue(region, r =>
+    {
+        var fill = Relative(r.Vertices, r.Triangles, r.Outlines, anchor);
+        var box = r.HasCallout && r.Box is { } b ? Mesh2D.Box(Offset(b, -anchor)) : null;
+        Mesh2D? leader = null;
+        if (r.Leader is { } l && (r.HasCallout || r.IsBoxOnly))
+        {
+            var line = new[] { l.From - anchor, l.To - anchor };
+            leader = new Mesh2D(line, Array.Empty<int>(), new[] { line });
+        }
+        return new Shapes(fill, box, leader);
+    });
+
     public static clickit Create(SceneObject mapRoot, MapRegion region, UiLabel blueScore, UiLabel redScore, UiLabel facts,
         ParticleSystem blue, ParticleSystem red, ParticleSystem fire)
     {
@@ -14,33 +32,25 @@ public static class MapTiles
         var tile = mapRoot.AddChild(region.Key);
         tile.LocalPosition = new Vector3(anchor, 0);
 
-        var mesh = Relative(region.Vertices, region.Triangles, region.Outlines, anchor);
+        var meshes = ShapesOf(region, anchor);
+        var mesh = meshes.Fill;
         tile.Add(new Renderer { Mesh = mesh, Material = Theme.Land, OutlineMaterial = Theme.Border });
         var collider = tile.Add(new Collider());
         collider.Shapes.Add(mesh);
 
-        if (region.HasCallout && region.Box is { } box)
+        if (meshes.Leader is { } leaderMesh)
+            tile.AddChild("Leader").Add(new Renderer { Mesh = leaderMesh, OutlineMaterial = Theme.Border });
+        if (region.HasCallout && region.Box is { } box && meshes.Box is { } boxMesh)
         {
-            var boxMesh = Mesh2D.Box(Offset(box, -anchor));
             var callout = tile.AddChild("Callout");
             callout.Add(new Renderer { Mesh = boxMesh, Material = Theme.Land, OutlineMaterial = Theme.Border, Order = 1 });
             collider.Shapes.Add(boxMesh);
-            if (region.Leader is { } leader)
-            {
-                var line = new[] { leader.From - anchor, leader.To - anchor };
-                tile.AddChild("Leader").Add(new Renderer { Mesh = new Mesh2D(line, Array.Empty<int>(), new[] { line }), OutlineMaterial = Theme.Border });
-            }
             var label = tile.AddChild("Label");
             label.LocalPosition = new Vector3(box.Center - anchor, 0);
             label.Add(new WorldLabel { Text = $"{region.Abbr} {region.Votes}", Size = 0.2f });
         }
         else
         {
-            if (region.IsBoxOnly && region.Leader is { } leader)
-            {
-                var line = new[] { leader.From - anchor, leader.To - anchor };
-                tile.AddChild("Leader").Add(new Renderer { Mesh = new Mesh2D(line, Array.Empty<int>(), new[] { line }), OutlineMaterial = Theme.Border });
-            }
             var label = tile.AddChild("Label");
             label.Add(new WorldLabel { Text = $"{region.Abbr} {region.Votes}", Size = region.IsBoxOnly ? 0.18f : 0.22f });
         }

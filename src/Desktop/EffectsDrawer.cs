@@ -1,0 +1,42 @@
+using System.Numerics;
+using Electoral.Engine;
+using Raylib_cs;
+
+namespace Electoral.Desktop;
+
+/// <summary>Draws the particle systems in screen space (their positions are in 1280×720 reference units).</summary>
+public sealed class EffectsDrawer
+{
+    private readonly List<ParticleSystem> systems = new();
+
+    public void Prepare(Scene scene)
+    {
+        systems.Clear();
+        systems.AddRange(scene.FindAll<ParticleSystem>());
+    }
+
+    public void Draw(int screenWidth, int screenHeight)
+    {
+        float sx = screenWidth / 1280f, sy = screenHeight / 720f;
+        float s = MathF.Min(sx, sy);
+        foreach (var system in systems)
+        {
+            if (!system.Alive) continue;
+            foreach (ref readonly var p in system.Live)
+            {
+                float fade = Math.Clamp(p.Life / MathF.Min(1f, p.MaxLife), 0, 1);
+                var color = MapDrawer.ToRaylib(p.Color, fade);
+                var at = new Vector2(p.Position.X * sx, p.Position.Y * sy);
+                if (system.Style == ParticleStyle.Confetti)
+                {
+                    float w = p.Size * s, h = p.Size * s * (0.35f + 0.65f * MathF.Abs(MathF.Sin(p.Spin)));
+                    Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), p.Spin * 40f, color);
+                }
+                else
+                {
+                    Raylib.DrawCircleV(at, p.Size * s * (0.6f + 0.4f * fade), color);
+                }
+            }
+        }
+    }
+}

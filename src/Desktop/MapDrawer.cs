@@ -1,0 +1,152 @@
+using System.Numerics;
+using Electoral.Engine;
+using Raylib_cs;
+using EColor = Electoral.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Electoral.Desktop;
+
+/// <summary>Draws the scene's renderers through its main camera: filled shapes, outlines as thin quads, world labels.</summary>
+public sealed class MapDrawer : IDisposable
+{
+    private const float OutlineWidth = 0.022f;
+    private readonly Dictionary<Mesh2D, Model> fills = new();
+    private readonly Dictionary<Mesh2D, Model> outlines = new();
+    private readonly List<Renderer> renderers = new();
+    private readonly List<WorldLabel> labels = new();
+    private readonly TextRenderer text;
+
+    public MapDrawer(TextRenderer text) => this.text = text;
+
+    /// <summary>Uploads the meshes of a newly loaded scene (shared meshes are uploaded once).</summary>
+    public void Prepare(Scene scene)
+    {
+        renderers.Clear();
+        labels.Clear();
+        foreach (var r in scene.FindAll<Renderer>())
+        {
+            renderers.Add(r);
+            if (r.Mesh is not { } mesh) continue;
+            if (!fills.ContainsKey(mesh) && mesh.Triangles.Length > 0) fills[mesh] = Upload(FillVertices(mesh), mesh.Triangles);
+            if (!outlines.ContainsKey(mesh) && mesh.Outlines.Count > 0)
+            {
+                var (v, t) = OutlineQuads(mesh);
+                if (t.Length > 0) outlines[mesh] = Upload(v, t);
+            }
+        }
+        renderers.Sort((a, b) => a.Order.CompareTo(b.Order));
+        labels.AddRange(scene.FindAll<WorldLabel>());
+    }
+
+    public static Camera3D ToCamera(Electoral.Engine.Camera camera)
+    {
+        var p = camera.Position;
+        return new Camera3D
+        {
+            Position = p,
+            Target = new Vector3(p.X, p.Y, 0),
+            Up = Vector3.UnitY,
+            FovY = camera.Orthographic ? camera.OrthographicSize * 2 : camera.FieldOfView,
+            Projection = camera.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    public void Draw(Scene scene)
+    {
+        if (scene.MainCamera is not { } camera) return;
+        Raylib.BeginMode3D(ToCamera(camera));
+        Rlgl.DisableBackfaceCulling();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var r in renderers)
+            {
+                if (!r.Alive || !r.Object.ActiveInHierarchy || r.Mesh is not { } mesh) continue;
+                var pos = r.Object.Position;
+                var scale = r.Object.Scale;
+                if (pass == 0 && r.Material is { } m && fills.TryGetValue(mesh, out var fill))
+                    Raylib.DrawModelEx(fill, pos, Vector3.UnitZ, 0, scale, ToRaylib(m.Color));
+                if (pass == 1 && r.OutlineMaterial is { } o && outlines.TryGetValue(mesh, out var line))
+                    Raylib.DrawModelEx(line, pos + new Vector3(0, 0, 0.001f), Vector3.UnitZ, 0, scale, ToRaylib(o.Color));
+            }
+        }
+        Raylib.EndMode3D();
+
+        var unitsPerPixel = camera.WorldUnitsPerPixel();
+        foreach (var label in labels)
+        {
+            if (!label.Alive || !label.Object.ActiveInHierarchy) continue;
+            if (!camera.WorldToScreen(label.Object.Position, out var at)) continue;
+            float size = Math.Clamp(label.Size * label.Object.Scale.Y / unitsPerPixel, 8f, 40f);
+            var fillColor = label.Object.Parent?.Get<Renderer>()?.Material?.Color ?? EColor.Black;
+            bool darkText = Luminance(fillColor) > 0.6f;
+            var textColor = darkText ? new RColor(30, 36, 46, 255) : new RColor(255, 255, 255, 255);
+            var shadow = darkText ? new RColor(255, 255, 255, 90) : new RColor(0, 0, 0, 120);
+            text.DrawCentredWithShadow(label.Text, at, size, true, textColor, shadow);
+        }
+    }
+
+    private static float Luminance(EColor c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
+
+    public static RColor ToRaylib(EColor c, float alpha = 1f) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp(MathF.Round(c.a * alpha * 255f), 0, 255));
+
+    private static Vector3[] FillVertices(Mesh2D mesh) => mesh.Vertices.Select(v => new Vector3(v, 0)).ToArray();
+
+    /// <summary>Each outline segment becomes a quad of constant width, with a square cap so corners close.</summary>
+    private static (Vector3[], int[]) OutlineQuads(Mesh2D mesh)
+    {
+        var v = new List<Vector3>();
+        var t = new List<int>();
+        foreach (var ring in mesh.Outlines)
+        {
+            for (int i = 0; i + 1 < ring.Length; i++)
+            {
+                var a = ring[i];
+                var b = ring[i + 1];
+                var d = b - a;
+                var len = d.Length();
+                if (len < 1e-6f) continue;
+                var dir = d / len;
+                var n = new Vector2(-dir.Y, dir.X) * (OutlineWidth / 2);
+                var ext = dir * (OutlineWidth / 2);
+                int k = v.Count;
+                v.Add(new Vector3(a - ext + n, 0));
+                v.Add(new Vector3(b + ext + n, 0));
+                v.Add(new Vector3(b + ext - n, 0));
+                v.Add(new Vector3(a - ext - n, 0));
+                t.AddRange(new[] { k, k + 1, k + 2, k, k + 2, k + 3 });
+            }
+        }
+        return (v.ToArray(), t.ToArray());
+    }
+
+    /// <summary>Uploads vertices and triangles, split into meshes of at most 65,000 vertices.</summary>
+    private static Model Upload(Vector3[] vertices, int[] triangles)
+    {
+        // Expand to unindexed triangles when the mesh is too large for 16-bit indices.
+        if (vertices.Length > 65000)
+        {
+            vertices = triangles.Select(i => vertices[i]).ToArray();
+            triangles = Enumerable.Range(0, vertices.Length).ToArray();
+            if (vertices.Length > 65000)
+            {
+                vertices = vertices[..(65000 / 3 * 3)];
+                triangles = triangles[..vertices.Length];
+            }
+        }
+        var mesh = new Mesh(vertices.Length, triangles.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocIndices();
+        vertices.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < triangles.Length; i++) idx[i] = (ushort)triangles[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return Raylib.LoadModelFromMesh(mesh);
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in fills.Values.Concat(outlines.Values)) Raylib.UnloadModel(m);
+        fills.Clear();
+        outlines.Clear();
+    }
+}

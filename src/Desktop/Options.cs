@@ -1,0 +1,71 @@
+using System.Globalization;
+
+namespace Electoral.Desktop;
+
+/// <summary>Command-line options of the desktop program.</summary>
+public sealed class Options
+{
+    public string Scene { get; private set; } = "Menu";
+    public string? Screenshot { get; private set; }
+    public int? Frames { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? InputScript { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool VSync { get; private set; } = true;
+    public int Fps { get; private set; } = 60;
+    public bool Help { get; private set; }
+
+    public const string Usage = """
+        Electoral Map - an interactive map of the US Electoral College
+
+        Options:
+          --scene NAME        open a scene directly: Menu, Map2024, Map1984 ... Map2020 (default Menu)
+          --screenshot FILE   save a PNG of the window after --frames frames, then exit
+          --frames N          run N frames, then exit (default with --screenshot: 60)
+          --data-dir DIR      where the save file, preferences and log go
+                              (default: $XDG_DATA_HOME/electoral-map or ~/.local/share/electoral-map)
+          --input FILE        replay scripted input (lines: FRAME move|down|up|click X Y, FRAME wheel N,
+                              FRAME screenshot FILE); the real mouse is then ignored
+          --size WxH          window size (default 1280x720)
+          --no-vsync          do not wait for the display; with --fps 0 frames run unthrottled
+          --fps N             frame-rate cap (default 60, 0 = none)
+          --help              show this text
+        """;
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new OptionsException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--scene": o.Scene = Next(); break;
+                case "--screenshot": o.Screenshot = Next(); break;
+                case "--frames": o.Frames = PositiveInt(Next(), "--frames"); break;
+                case "--data-dir": o.DataDir = Next(); break;
+                case "--input": o.InputScript = Next(); break;
+                case "--size":
+                    var parts = Next().Split('x', 'X');
+                    if (parts.Length != 2) throw new OptionsException("--size needs WIDTHxHEIGHT");
+                    o.Width = PositiveInt(parts[0], "--size");
+                    o.Height = PositiveInt(parts[1], "--size");
+                    break;
+                case "--no-vsync": o.VSync = false; break;
+                case "--fps": o.Fps = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : throw new OptionsException("--fps needs a number"); break;
+                case "--help" or "-h": o.Help = true; break;
+                default: throw new OptionsException($"unknown option {args[i]}");
+            }
+        }
+        if (o.Screenshot is not null && o.Frames is null) o.Frames = 60;
+        return o;
+    }
+
+    private static int PositiveInt(string text, string option) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0
+            ? v
+            : throw new OptionsException($"{option} needs a positive whole number, not \"{text}\"");
+}
+
+public sealed class OptionsException(string message) : Exception(message);

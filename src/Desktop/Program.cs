@@ -1,0 +1,71 @@
+using Electoral.Desktop;
+using Electoral.Engine;
+using Electoral.Game;
+
+Options options;
+try
+{
+    options = Options.Parse(args);
+}
+catch (OptionsException e)
+{
+    Console.Error.WriteLine($"electoral-map: {e.Message}");
+    Console.Error.WriteLine(Options.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(Options.Usage);
+    return 0;
+}
+
+var fontDirectory = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
+foreach (var font in new[] { "Lato-Regular.ttf", "Lato-Bold.ttf" })
+{
+    if (!File.Exists(Path.Combine(fontDirectory, font)))
+    {
+        Console.Error.WriteLine($"electoral-map: the font file is missing: {Path.Combine(fontDirectory, font)}");
+        return 1;
+    }
+}
+try
+{
+    MapAsset.Use(MapAsset.Load(MapAsset.DefaultPath));
+}
+catch (MapAssetException e)
+{
+    Console.Error.WriteLine($"electoral-map: {e.Message}");
+    return 1;
+}
+
+var dataDirectory = Path.GetFullPath(options.DataDir ?? DesktopPlatform.DefaultDataDirectory());
+try
+{
+    Directory.CreateDirectory(dataDirectory);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"electoral-map: cannot use the data directory {dataDirectory}: {e.Message}");
+    return 1;
+}
+using var logFile = new FileSink(Path.Combine(dataDirectory, "electoral-map.log"));
+Log.AddSink(logFile);
+
+var runtime = new Runtime(GameScenes.Catalog(), new DesktopPlatform(dataDirectory));
+if (!runtime.Catalog.Contains(options.Scene))
+{
+    Console.Error.WriteLine($"electoral-map: unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", runtime.Catalog.Names)}");
+    return 2;
+}
+
+try
+{
+    using var host = new DesktopHost(runtime, options, fontDirectory);
+    runtime.LoadNow(options.Scene);
+    return host.Run();
+}
+catch (OptionsException e)
+{
+    Console.Error.WriteLine($"electoral-map: {e.Message}");
+    return 2;
+}

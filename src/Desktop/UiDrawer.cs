@@ -1,0 +1,136 @@
+using System.Numerics;
+using Electoral.Engine;
+using Raylib_cs;
+using static Electoral.Desktop.MapDrawer;
+using EColor = Electoral.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Electoral.Desktop;
+
+/// <summary>Draws the scene's canvases in sort order, each element tree in sibling order (last on top).</summary>
+public sealed class UiDrawer
+{
+    private readonly TextRenderer text;
+    private readonly List<Canvas> canvases = new();
+
+    public UiDrawer(TextRenderer text) => this.text = text;
+
+    public void Prepare(Scene scene)
+    {
+        canvases.Clear();
+        canvases.AddRange(scene.FindAll<Canvas>());
+        canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
+    }
+
+    public void Draw(Scene scene, Vector2 pointer, Action<int> afterCanvas)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.Alive || !c.Object.ActiveInHierarchy) continue;
+            DrawNode(c.Object, 1f, c.ScaleFactor, pointer);
+            afterCanvas(c.SortOrder);
+        }
+    }
+
+    private void DrawNode(SceneObject node, float alpha, float scale, Vector2 pointer)
+    {
+        if (!node.ActiveSelf) return;
+        if (node.Get<UiGroup>() is { } group) alpha *= group.Alpha;
+        if (alpha <= 0.003f) return;
+        if (node.Get<UiRect>() is { } rect)
+        {
+            var r = Scaled(rect.ScreenRect, node.Scale.X);
+            var rr = new Rectangle(r.X, r.Y, r.Width, r.Height);
+            if (node.Get<UiGradient>() is { } gradient) DrawGradient(rr, gradient, alpha);
+            if (node.Get<UiImage>() is { } image) DrawImage(rr, image, node.Get<UiButton>(), alpha, pointer, scale);
+            if (node.Get<UiLabel>() is { } label) DrawLabel(r, label, alpha, scale * node.Scale.X);
+        }
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], alpha, scale, pointer);
+    }
+
+    private static Electoral.Engine.Rect Scaled(Electoral.Engine.Rect r, float s)
+    {
+        if (MathF.Abs(s - 1f) < 1e-4f) return r;
+        var c = r.Center;
+        return new Electoral.Engine.Rect(c.X - r.Width * s / 2, c.Y - r.Height * s / 2, r.Width * s, r.Height * s);
+    }
+
+    private static void DrawImage(Rectangle r, UiImage image, UiButton? button, float alpha, Vector2 pointer, float scale)
+    {
+        var color = image.Color;
+        if (button is not null)
+        {
+            bool hover = r.X <= pointer.X && pointer.X <= r.X + r.Width && r.Y <= pointer.Y && pointer.Y <= r.Y + r.Height;
+            color = !button.Interactable ? button.Disabled : hover ? button.Hover : button.Normal;
+        }
+        var drawn = r with { Width = r.Width * Math.Clamp(image.DrawnFraction, 0, 1) };
+        var roundness = image.Roundness;
+        if (drawn.Width > 0.5f && color.a > 0)
+        {
+            if (roundness > 0) Raylib.DrawRectangleRounded(drawn, Math.Min(roundness, 1f), 8, ToRaylib(color, alpha));
+            else Raylib.DrawRectangleRec(drawn, ToRaylib(color, alpha));
+        }
+        if (image.Border is { } border)
+        {
+            float thick = MathF.Max(1.5f, 2f * scale);
+            if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(r, Math.Min(roundness, 1f), 8, thick, ToRaylib(border, alpha));
+            else Raylib.DrawRectangleLinesEx(r, thick, ToRaylib(border, alpha));
+        }
+    }
+
+    private static void DrawGradient(Rectangle r, UiGradient g, float alpha)
+    {
+        byte a = (byte)(alpha * 255);
+        if (g.Kind == GradientKind.SaturationValue)
+        {
+            var hue = Hsv(g.Hue, 1, 1);
+            var hueColor = new RColor(hue.R8, hue.G8, hue.B8, a);
+            var white = new RColor((byte)255, (byte)255, (byte)255, a);
+            // Top left white, top right the hue, bottom black.
+            Raylib.DrawRectangleGradientEx(r, white, new RColor((byte)0, (byte)0, (byte)0, a), new RColor((byte)0, (byte)0, (byte)0, a), hueColor);
+            return;
+        }
+        float step = r.Height / 6f;
+        for (int i = 0; i < 6; i++)
+        {
+            var top = Hsv(i / 6f, 1, 1);
+            var bottom = Hsv((i + 1) / 6f, 1, 1);
+            Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + i * step), (int)r.Width, (int)MathF.Ceiling(step),
+                new RColor(top.R8, top.G8, top.B8, a), new RColor(bottom.R8, bottom.G8, bottom.B8, a));
+        }
+    }
+
+    private void DrawLabel(Electoral.Engine.Rect r, UiLabel label, float alpha, float scale)
+    {
+        if (string.IsNullOrEmpty(label.Text)) return;
+        float size = label.FontSize * scale;
+        var m = text.Measure(label.Text, size, label.Bold);
+        float x = label.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.Right - m.X,
+            _ => r.X + (r.Width - m.X) / 2,
+        };
+        float y = r.Y + (r.Height - m.Y) / 2;
+        text.Draw(label.Text, new Vector2(x, y), size, label.Bold, ToRaylib(label.Color, alpha));
+    }
+
+    public static EColor Hsv(float h, float s, float v)
+    {
+        h = (h % 1 + 1) % 1 * 6;
+        int i = (int)MathF.Floor(h) % 6;
+        float f = h - MathF.Floor(h);
+        float p = v * (1 - s), q = v * (1 - f * s), t = v * (1 - (1 - f) * s);
+        return i switch
+        {
+            0 => new EColor(v, t, p),
+            1 => new EColor(q, v, p),
+            2 => new EColor(p, v, t),
+            3 => new EColor(p, q, v),
+            4 => new EColor(t, p, v),
+            _ => new EColor(v, p, q),
+        };
+    }
+}
