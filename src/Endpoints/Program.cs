@@ -1,0 +1,3 @@
+using Electoral.EndpointServer;
+
+return await EndpointProgram.RunAsync(args, Console.Out, Console.Error);
