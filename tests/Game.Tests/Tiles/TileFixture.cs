@@ -1,0 +1,91 @@
+using Electoral.Engine;
+using Electoral.Packages;
+
+namespace Electoral.Game.Tests.Tiles;
+
+/// <summary>A small hand-made scene of region tiles, with labels and effects, pressed through the real frame loop.</summary>
+public sealed class TileFixture : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public TileFixture(string sceneName = "TestMap2024", params string[] tileNames)
+    {
+        ElectoralCollege.ResetToFirstUse();
+        Materials.ResetAll();
+        Runtime.ResetClock();
+        Log.ClearSinks();
+        Log.AddSink(LogLines);
+        var catalog = new SceneCatalog();
+        catalog.Add(sceneName, Build);
+        Runtime = new Runtime(catalog, new HeadlessPlatform(Path.GetTempPath()));
+        names = tileNames.Length > 0 ? tileNames : new[] { "Texas", "California", "Utah", "Arizona" };
+        Runtime.LoadNow(sceneName);
+        Runtime.Step(Frame);
+    }
+
+    private readonly string[] names;
+
+    public Runtime Runtime { get; }
+
+    public CaptureSink LogLines { get; } = new();
+
+    public Dictionary<string, clickit> Tiles { get; } = new();
+
+    public UiLabel Red { get; private set; } = null!;
+    public UiLabel Blue { get; private set; } = null!;
+    public UiLabel Grey { get; private set; } = null!;
+    public ParticleSystem BlueFx { get; private set; } = null!;
+    public ParticleSystem RedFx { get; private set; } = null!;
+    public ParticleSystem Fire { get; private set; } = null!;
+
+    public Material BlueMat => Materials.Get("Blue", Color.Black);
+    public Material RedMat => Materials.Get("Red", Color.Black);
+    public Material GreyMat => Materials.Get("Grey", Color.Black);
+    public Material Land => Materials.Get("Land", Color.White);
+
+    private void Build(Scene scene)
+    {
+        var ui = scene.CreateObject("Canvas");
+        Red = ui.AddChild("Red").Add<UiLabel>();
+        Blue = ui.AddChild("Blue").Add<UiLabel>();
+        Grey = ui.AddChild("Grey").Add<UiLabel>();
+        BlueFx = scene.CreateObject("pssblue").Add<ParticleSystem>();
+        RedFx = scene.CreateObject("pssred").Add<ParticleSystem>();
+        Fire = scene.CreateObject("pssfire").Add<ParticleSystem>();
+        foreach (var name in names)
+        {
+            var tile = scene.CreateObject(name);
+            tile.Add(new Renderer { Material = Land });
+            var child = tile.AddChild("Child");
+            child.Add(new Renderer { Material = Land });
+            child.AddChild("Grandchild").Add(new Renderer { Material = Land });
+            tile.AddChild("NoRenderer");
+            var feedback = tile.Add<FeedbackPlayer>();
+            Tiles[name] = tile.Add(new clickit
+            {
+                _BlueState = BlueMat, _RedState = RedMat, _ThirdPartyState = GreyMat, _Undecided = Land,
+                BlueScore = Blue, RedScore = Red, Facts = Grey, pssblue = BlueFx, pssred = RedFx, pssfire = Fire,
+                JumpFeedback = feedback,
+            });
+        }
+    }
+
+    /// <summary>One press on a tile's collider, delivered as the frame loop does.</summary>
+    public void Press(string name) => Tiles[name].RunPress();
+
+    public void DoubleTap(string name)
+    {
+        Press(name);
+        Press(name);
+    }
+
+    public void Run(double seconds)
+    {
+        var until = Time.Elapsed + seconds;
+        while (Time.Elapsed < until - 1e-9) Runtime.Step(Frame);
+    }
+
+    public Material? MaterialOf(string name) => Runtime.ActiveScene!.Find(name)!.Get<Renderer>()!.Material;
+
+    public void Dispose() => Log.ClearSinks();
+}
