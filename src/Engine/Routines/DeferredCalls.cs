@@ -19,7 +19,7 @@ public sealed class DeferredCalls
         due.Clear();
         for (int i = 0; i < pending.Count; i++)
         {
-            if (pending[i].At <= Time.Elapsed + 1e-9)
+            if (pending[i].At <= Time.Elapsed + 1e-6)
             {
                 due.Add(pending[i]);
                 pending.RemoveAt(i--);

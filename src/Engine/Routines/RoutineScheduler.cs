@@ -62,7 +62,7 @@ public sealed class RoutineScheduler
             if (!r.Running) continue;
             if (!r.Owner.Alive) { Stop(r); continue; }
             if (r.Operation is not null) { if (!r.Operation.IsDone) continue; }
-            else if (Time.Frames < r.ResumeFrame || Time.Elapsed < r.ResumeAt - 1e-9) continue;
+            else if (Time.Frames < r.ResumeFrame || Time.Elapsed < r.ResumeAt - 1e-6) continue;
             Step(r);
         }
     }
