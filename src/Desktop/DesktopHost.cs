@@ -103,6 +103,8 @@ public sealed class DesktopHost : IDisposable
 
     private static void Save(string path)
     {
+        // 2D drawing is batched until the end of the frame: flush it so the picture holds everything.
+        Rlgl.DrawRenderBatchActive();
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = Raylib.LoadImageFromScreen();

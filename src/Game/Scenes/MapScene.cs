@@ -105,7 +105,7 @@ public static partial class MapScene
         picker.selectdem = Marker(dem.Object, "DemocratMarker");
         picker.selectrep = Marker(rep.Object, "RepublicanMarker");
 
-        var hint = Panel(canvas, "Instruction", V(0.5f, 1), V(0.5f, 1), V(0, -(BottomBarHeight + 12)), V(470, 34), Color.FromBytes(0x10, 0x17, 0x22, 0xD0), 0.5f);
+        var hint = Panel(canvas, "Instruction", V(0.5f, 0), V(0.5f, 0), V(0, TopBarHeight + 10), V(470, 34), Color.FromBytes(0x10, 0x17, 0x22, 0xD0), 0.5f);
         FillLabel(hint, "Choose a party below, then double-click a state", 16, Theme.Text);
         picker.instruction = hint;
     }

@@ -37,7 +37,7 @@ public static partial class MenuScene
         }
 
         Button(card, "PrivacyButton", "Privacy policy", V(0.5f, 1), V(0.5f, 1), V(-100, -24), V(170, 38), privacy.OpenPrivacyPolicy, fontSize: 15);
-        Button(card, "QuitHint", "Esc quits", V(0.5f, 1), V(0.5f, 1), V(100, -24), V(170, 38), () => { }, fontSize: 15).Interactable = false;
+        Label(card, "QuitHint", "Press Esc to quit", V(0.5f, 1), V(0.5f, 1), V(100, -24), V(170, 38), 15, Theme.TextDim);
         _ = current;
         AddMenuExtras(scene, canvas, card);
     }
