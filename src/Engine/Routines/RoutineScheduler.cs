@@ -44,12 +44,24 @@ public sealed class RoutineScheduler
     {
         handle.Running = false;
         routines.Remove(handle);
+        Release(handle);
     }
 
     internal void StopAll()
     {
-        foreach (var r in routines) r.Running = false;
+        foreach (var r in routines)
+        {
+            r.Running = false;
+            Release(r);
+        }
         routines.Clear();
+    }
+
+    /// <summary>Runs the routine's finally blocks, so what it owns (a web request, say) is released with it.</summary>
+    private static void Release(RoutineHandle r)
+    {
+        try { (r.Body as IDisposable)?.Dispose(); }
+        catch (Exception e) { Log.Error($"Ending a routine of {r.Owner.GetType().Name} failed: {e.Message}"); }
     }
 
     /// <summary>Resumes every routine whose wait is over.</summary>
