@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Numerics;
+using static Electoral.Desktop.Tests.DesktopProgram;
+
+namespace Electoral.Desktop.Tests;
+
+public sealed class RealWindowTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("electoral-window-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static string P(Vector2 v) => string.Create(CultureInfo.InvariantCulture, $"{v.X:0} {v.Y:0}");
+
+    private static bool IsRed((byte R, byte G, byte B) c) => c.R > 170 && c.G < 90 && c.B < 90;
+
+    private static bool IsLand((byte R, byte G, byte B) c) => c.R > 200 && c.G > 190 && c.B > 170;
+
+    [Fact]
+    public void TheMapIsDrawnAndTexasTurnsRedAfterADoubleClick()
+    {
+        var texas = ScreenOf("Map2024", "Texas");
+        var nevada = ScreenOf("Map2024", "Nevada");
+        var republican = ScreenOf("Map2024", "RepublicanButton");
+        var script = Path.Combine(dir, "input.txt");
+        var before = Path.Combine(dir, "before.png");
+        var after = Path.Combine(dir, "after.png");
+        File.WriteAllLines(script, new[]
+        {
+            $"5 screenshot {before}",
+            $"8 click {P(republican)}",
+            $"20 click {P(texas)}",
+            $"28 click {P(texas)}",
+            $"45 screenshot {after}",
+        });
+
+        var run = Run(TimeSpan.FromSeconds(90), "--scene", "Map2024", "--input", script, "--frames", "50", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("Selected Red Texas. Total Points: 40", run.Output);
+        var first = Png.Read(before);
+        var second = Png.Read(after);
+        Assert.Equal((1280, 720), (second.Width, second.Height));
+        var side = new Vector2(30, 0);
+        foreach (var at in new[] { texas - side, texas + side })
+        {
+            Assert.True(IsLand(first[(int)at.X, (int)at.Y]), $"Texas at {at} is {first[(int)at.X, (int)at.Y]} before");
+            Assert.True(IsRed(second[(int)at.X, (int)at.Y]), $"Texas at {at} is {second[(int)at.X, (int)at.Y]} after");
+        }
+        var nv = nevada + new Vector2(0, 20);
+        Assert.True(IsLand(second[(int)nv.X, (int)nv.Y]), $"Nevada at {nv} is {second[(int)nv.X, (int)nv.Y]}");
+    }
+
+    [Theory]
+    [InlineData("--scene", "Nowhere", 2, "unknown scene")]
+    [InlineData("--frames", "zero", 2, "--frames needs a positive whole number")]
+    [InlineData("--bogus", "", 2, "unknown option --bogus")]
+    public void BadCommandLinesGiveAClearMessage(string option, string value, int exitCode, string message)
+    {
+        var args = value.Length > 0 ? new[] { option, value } : new[] { option };
+        var run = Run(TimeSpan.FromSeconds(60), args);
+        Assert.Equal(exitCode, run.ExitCode);
+        Assert.Contains(message, run.Errors);
+        Assert.DoesNotContain("   at ", run.Errors);
+    }
+}
