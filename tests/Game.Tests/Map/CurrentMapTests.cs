@@ -1,0 +1,73 @@
+using Electoral.Engine;
+
+namespace Electoral.Game.Tests.Map;
+
+public sealed class CurrentMapTests
+{
+    [Fact]
+    public void RepublicanButtonThenDoublePressOnTexasThroughTheInputPath()
+    {
+        using var h = new SceneHarness();
+        h.Load(SceneNames.Current);
+        h.ClickUi("RepublicanButton");
+        Assert.Equal(2, ElectoralCollege.Picker);
+        Assert.True(h.Object("RepublicanMarker").ActiveSelf);
+        Assert.False(h.Object("Instruction").ActiveSelf);
+
+        h.DoubleClickTile("Texas");
+
+        Assert.Contains("Texas", ElectoralCollege.selectedStatesRed);
+        Assert.Equal("40", h.Get<UiLabel>("RedScore").Text);
+        var texas = h.Object("Texas");
+        Assert.Same(Theme.Red, texas.Get<Renderer>()!.Material);
+        Assert.All(texas.Children.Where(c => c.Get<Renderer>() is { Mesh.Triangles.Length: > 0 }),
+            c => Assert.Same(Theme.Red, c.Get<Renderer>()!.Material));
+    }
+
+    [Fact]
+    public void EveryRegionIsATileNamedByItsKeyAndPressableAtItsLabel()
+    {
+        using var h = new SceneHarness();
+        h.Load(SceneNames.Current);
+        ElectoralCollege.Picker = 1;
+        foreach (var (key, _) in RegionTable.Votes) h.DoubleClickTile(key);
+        Assert.Equal(538, ElectoralCollege.totalPoints_Blue);
+        Assert.Equal(56, ElectoralCollege.selectedStatesBlue.Count);
+    }
+
+    [Fact]
+    public void NavigationButtonsAndUnknownScenes()
+    {
+        using var h = new SceneHarness();
+        h.Load(SceneNames.Menu);
+        h.ClickUi("CurrentMapButton");
+        h.Step();
+        Assert.Equal("Map2024", Electoral.Engine.Scenes.ActiveName);
+
+        h.Scene.FindFirst<navigate>()!.GoTo("Map2032");
+        h.Step();
+        Assert.Equal("Map2024", Electoral.Engine.Scenes.ActiveName);
+        Assert.Contains(h.LogLines.Errors, l => l.Contains("Map2032"));
+
+        h.ClickUi("PrivacyButton");
+        Assert.Equal(new[] { AppEndpoints.PrivacyPolicyUrl }, h.Platform.OpenedUrls);
+        Assert.EndsWith("/privacypolicy.html", AppEndpoints.PrivacyPolicyUrl);
+
+        h.ClickUi("MenuButton");
+        h.Step();
+        Assert.Equal("Menu", Electoral.Engine.Scenes.ActiveName);
+    }
+
+    [Fact]
+    public void TheReloadButtonShowsTheScenesLookAgainAndKeepsTheRegister()
+    {
+        using var h = new SceneHarness();
+        h.Load(SceneNames.Current);
+        ElectoralCollege.Picker = 2;
+        h.DoubleClickTile("Ohio");
+        h.ClickUi("ReloadButton");
+        h.Step();
+        Assert.Same(Theme.Land, h.Object("Ohio").Get<Renderer>()!.Material);
+        Assert.Equal(2, ElectoralCollege.Picker);
+    }
+}
