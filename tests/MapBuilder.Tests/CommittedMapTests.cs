@@ -93,26 +93,36 @@ public class CommittedMapTests
     }
 
     [Theory]
-    [InlineData("Vermont", "Vermont")]
-    [InlineData("Rhode_Island", "Rhode_Island")]
-    [InlineData("DC", "DC")]
-    [InlineData("Maryland", "Maryland")]
-    [InlineData("Neb1", "Nebraska")]
-    [InlineData("Neb3", "Nebraska")]
-    [InlineData("Man1", "Maine")]
-    [InlineData("Man2", "Maine")]
-    public void Leader_runs_from_inside_the_state_to_the_edge_of_the_box(string key, string state)
+    [MemberData(nameof(Callouts))]
+    public void Callout_leader_runs_from_inside_its_state_to_the_edge_of_its_box(string key)
     {
-        var region = CommittedMap.Region(key);
+        AssertLeader(CommittedMap.Region(key), key);
+    }
+
+    [Theory]
+    [InlineData("Nebraska", "Neb1,Neb2,Neb3")]
+    [InlineData("Maine", "Man1,Man2")]
+    public void District_group_has_one_leader_from_inside_its_state(string state, string districts)
+    {
+        var tiles = districts.Split(',').Select(CommittedMap.Region).ToList();
+
+        var withLeader = Assert.Single(tiles, t => t.Leader != null);
+        AssertLeader(withLeader, state);
+    }
+
+    private static void AssertLeader(MapRegion region, string state)
+    {
         var leader = region.Leader!;
         var box = region.Box!;
-
-        Assert.True(InFill(CommittedMap.Region(state), (leader[0], leader[1])), "leader starts inside " + state);
-        Assert.True(InBox(box, (leader[2], leader[3])), "leader ends on the box");
+        Assert.NotNull(leader);
+        Assert.True(InFill(CommittedMap.Region(state), (leader[0], leader[1])), $"leader of {region.Key} starts inside {state}");
+        Assert.True(InBox(box, (leader[2], leader[3])), $"leader of {region.Key} ends on its box");
         var onEdge = Math.Abs(leader[2] - box[0]) < 1e-6 || Math.Abs(leader[2] - box[0] - box[2]) < 1e-6
                   || Math.Abs(leader[3] - box[1]) < 1e-6 || Math.Abs(leader[3] - box[1] - box[3]) < 1e-6;
-        Assert.True(onEdge, "leader ends on the box edge, not inside it");
+        Assert.True(onEdge, $"leader of {region.Key} ends on the box edge, not inside it");
     }
+
+    public static IEnumerable<object[]> Callouts() => CommittedMap.CalloutKeys.Select(k => new object[] { k });
 
     [Theory]
     [MemberData(nameof(Districts))]

@@ -4,8 +4,8 @@ using NetTopologySuite.Operation.Distance;
 
 namespace Electoral.MapBuilder;
 
-/// <summary>A label box in free space and the leader line from a point in its state to the box.</summary>
-internal sealed record Callout(string Key, Envelope Box, Coordinate LeaderFrom, Coordinate LeaderTo);
+/// <summary>A label box in free space and the leader line, if it carries one, from a point in its state to the box.</summary>
+internal sealed record Callout(string Key, Envelope Box, (Coordinate From, Coordinate To)? Leader);
 
 /// <summary>
 /// Places the callout boxes of the small north-eastern states and DC, and the district tiles of Maine
@@ -66,33 +66,42 @@ internal sealed class CalloutLayout
 
         // The shortest total matching of states to boxes never has two leaders crossing.
         var order = BestAssignment(anchors, boxes);
-        return keys.Select((k, i) => new Callout(k, boxes[order[i]], anchors[i], LeaderEnd(boxes[order[i]], anchors[i], true)));
+        return keys.Select((k, i) => new Callout(k, boxes[order[i]], (anchors[i], LeaderEnd(boxes[order[i]], anchors[i], true))));
     }
 
-    /// <summary>District tiles as a group beside their state, each with a leader from one point inside the state.</summary>
+    /// <summary>
+    /// District tiles as a group beside their state. The group has one leader, from a point inside the
+    /// state to the nearest side of the nearest box; one line ties the whole group to its state with
+    /// less clutter than a line per tile.
+    /// </summary>
     private IEnumerable<Callout> PlaceDistricts(string state, string[] keys, bool vertical, Func<Envelope, bool> fits)
     {
         var labelPoint = _labels[state];
         var inside = LabelPlacer.LargestPart(_states[state]).Buffer(-Inset);
-        // The leader starts at the point of the state nearest to the middle of the group's side that faces it.
-        Coordinate AnchorFor(Envelope group)
+        (int Box, Coordinate From, Coordinate To) GroupLeader(Envelope[] boxes)
         {
+            // The leader starts at the point of the state nearest to the middle of the group's side that faces it.
+            var group = Union(boxes);
             var c = Centre(group);
             var facing = vertical
                 ? new Coordinate(labelPoint.X < c.X ? group.MinX : group.MaxX, c.Y)
                 : new Coordinate(c.X, labelPoint.Y < c.Y ? group.MinY : group.MaxY);
             var nearest = DistanceOp.NearestPoints(inside, Factory.CreatePoint(facing))[0];
-            return new Coordinate(WorldFrame.Snap(nearest.X), WorldFrame.Snap(nearest.Y));
+            var anchor = new Coordinate(WorldFrame.Snap(nearest.X), WorldFrame.Snap(nearest.Y));
+            var ends = boxes.Select(b => NearestSideMiddle(b, anchor)).ToArray();
+            var index = Array.IndexOf(ends, ends.MinBy(e => e.Distance(anchor)));
+            return (index, anchor, ends[index]);
         }
+
         var boxes = FindGroup(keys.Length, vertical, fits,
             score: g => labelPoint.Distance(Centre(g)),
             leaders: b =>
             {
-                var a = AnchorFor(Union(b));
-                return b.Select(box => (a, LeaderEnd(box, a, vertical)));
+                var leader = GroupLeader(b);
+                return [(leader.From, leader.To)];
             });
-        var anchor = AnchorFor(Union(boxes));
-        return keys.Select((k, i) => new Callout(k, boxes[i], anchor, LeaderEnd(boxes[i], anchor, vertical)));
+        var (carrier, from, to) = GroupLeader(boxes);
+        return keys.Select((k, i) => new Callout(k, boxes[i], i == carrier ? (from, to) : null));
     }
 
     /// <summary>
@@ -176,6 +185,14 @@ internal sealed class CalloutLayout
             ? new Coordinate(anchor.X < c.X ? box.MinX : box.MaxX, c.Y)
             : new Coordinate(c.X, anchor.Y < c.Y ? box.MinY : box.MaxY);
         return new Coordinate(WorldFrame.Snap(end.X), WorldFrame.Snap(end.Y));
+    }
+
+    private static Coordinate NearestSideMiddle(Envelope box, Coordinate anchor)
+    {
+        var c = Centre(box);
+        Coordinate[] sides = [new(box.MinX, c.Y), new(box.MaxX, c.Y), new(c.X, box.MinY), new(c.X, box.MaxY)];
+        var best = sides.MinBy(s => s.Distance(anchor))!;
+        return new Coordinate(WorldFrame.Snap(best.X), WorldFrame.Snap(best.Y));
     }
 
     /// <summary>The matching of anchors to boxes with the least total leader length (exhaustive; groups are small).</summary>

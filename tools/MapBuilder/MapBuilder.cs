@@ -32,7 +32,7 @@ internal static class MapBuilder
                 mesh.Vertices, mesh.Triangles, mesh.Outlines,
                 [WorldFrame.Snap(label.X), WorldFrame.Snap(label.Y)],
                 callout == null ? null : [callout.Box.MinX, callout.Box.MinY, WorldFrame.Snap(callout.Box.Width), WorldFrame.Snap(callout.Box.Height)],
-                callout == null ? null : [callout.LeaderFrom.X, callout.LeaderFrom.Y, callout.LeaderTo.X, callout.LeaderTo.Y]));
+                callout?.Leader is var (from, to) ? [from.X, from.Y, to.X, to.Y] : null));
         }
 
         return (new MapAsset(Source, BoundsOf(regions), regions), shapes);
