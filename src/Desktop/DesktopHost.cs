@@ -49,6 +49,7 @@ public sealed class DesktopHost : IDisposable
         text = new TextRenderer(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
         map = new MapDrawer(text);
         ui = new UiDrawer(text);
+        drawEffects = DrawEffects;
     }
 
     /// <summary>Runs until the window closes or the frame budget is spent; returns the process exit code.</summary>
@@ -91,15 +92,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(MapDrawer.ToRaylib(background));
         if (scene is null) return;
         map.Draw(scene);
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool effectsDrawn = false;
-        ui.Draw(scene, runtime.Input.PointerPosition, sortOrder =>
-        {
-            // Confetti falls over the map and the main canvas, under popups.
-            if (!effectsDrawn && sortOrder == 0) { effects.Draw(w, h); effectsDrawn = true; }
-        });
-        if (!effectsDrawn) effects.Draw(w, h);
+        // Confetti falls over the map and the main canvas, under the popups.
+        ui.Draw(runtime.Input.PointerPosition, 0, drawEffects);
     }
+
+    private void DrawEffects() => effects.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     private static void Save(string path)
     {
@@ -193,6 +190,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     private readonly Queue<string> pendingShots = new();
+    private readonly Action drawEffects;
 
     public void Dispose()
     {

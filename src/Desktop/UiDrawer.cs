@@ -22,15 +22,18 @@ public sealed class UiDrawer
         canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
     }
 
-    public void Draw(Scene scene, Vector2 pointer, Action<int> afterCanvas)
+    /// <summary>Draws every canvas; <paramref name="between"/> runs once, after the canvases up to <paramref name="betweenAfterSortOrder"/>.</summary>
+    public void Draw(Vector2 pointer, int betweenAfterSortOrder, Action between)
     {
+        bool done = false;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
+            if (!done && c.SortOrder > betweenAfterSortOrder) { between(); done = true; }
             if (!c.Alive || !c.Object.ActiveInHierarchy) continue;
             DrawNode(c.Object, 1f, c.ScaleFactor, pointer);
-            afterCanvas(c.SortOrder);
         }
+        if (!done) between();
     }
 
     private void DrawNode(SceneObject node, float alpha, float scale, Vector2 pointer)
