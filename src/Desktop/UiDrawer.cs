@@ -68,7 +68,8 @@ public sealed class UiDrawer
             bool hover = r.X <= pointer.X && pointer.X <= r.X + r.Width && r.Y <= pointer.Y && pointer.Y <= r.Y + r.Height;
             color = !button.Interactable ? button.Disabled : hover ? button.Hover : button.Normal;
         }
-        var drawn = r with { Width = r.Width * Math.Clamp(image.DrawnFraction, 0, 1) };
+        var drawnWidth = r.Width * Math.Clamp(image.DrawnFraction, 0, 1);
+        var drawn = image.FillFromRight ? r with { X = r.X + r.Width - drawnWidth, Width = drawnWidth } : r with { Width = drawnWidth };
         var roundness = image.Roundness;
         if (drawn.Width > 0.5f && color.a > 0)
         {

@@ -54,6 +54,26 @@ public sealed class RealWindowTests : IDisposable
         Assert.True(IsLand(second[(int)nv.X, (int)nv.Y]), $"Nevada at {nv} is {second[(int)nv.X, (int)nv.Y]}");
     }
 
+    private static bool IsBlue((byte R, byte G, byte B) c) => c.B > 170 && c.R < 90 && c.G < 140;
+
+    [Fact]
+    public void AYearMapShowsItsResultAfterTheFill()
+    {
+        var shot = Path.Combine(dir, "1992.png");
+        var run = Run(TimeSpan.FromSeconds(90), "--scene", "Map1992", "--screenshot", shot, "--frames", "60", "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var png = Png.Read(shot);
+        // Confetti may cover a pixel or two: most samples around each label must show the side.
+        foreach (var (state, red) in new[] { ("Texas", true), ("Florida", true), ("California", false), ("New_York", false), ("Arizona", true), ("Illinois", false) })
+        {
+            var at = ScreenOf("Map1992", state);
+            var samples = new[] { new Vector2(-22, 0), new Vector2(22, 0), new Vector2(0, 12), new Vector2(-14, -12), new Vector2(14, 12) }
+                .Select(d => png[(int)(at.X + d.X), (int)(at.Y + d.Y)]).ToList();
+            var matching = samples.Count(c => red ? IsRed(c) : IsBlue(c));
+            Assert.True(matching >= 3, $"{state}: {string.Join(", ", samples)}");
+        }
+    }
+
     [Theory]
     [InlineData("--scene", "Nowhere", 2, "unknown scene")]
     [InlineData("--frames", "zero", 2, "--frames needs a positive whole number")]

@@ -136,8 +136,10 @@ public sealed class UiImage : Component
 
     public bool BlocksPresses { get; set; } = true;
 
-    /// <summary>Part of the rectangle drawn, 0..1 from the left (1 draws it whole).</summary>
+    /// <summary>Part of the rectangle drawn, 0..1 (1 draws it whole), from the left or, with <see cref="FillFromRight"/>, from the right.</summary>
     public float DrawnFraction { get; set; } = 1f;
+
+    public bool FillFromRight { get; set; }
 }
 
 /// <summary>A pressable button. A press on a button that is not interactable is taken and does nothing.</summary>

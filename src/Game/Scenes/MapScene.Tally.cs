@@ -40,8 +40,8 @@ public static partial class MapScene
     {
         var edge = fromRight ? V(1, 0) : V(0, 0);
         float sign = fromRight ? -1 : 1;
-        // Both bars fill from the left, so 270 sits at the right end of each track.
-        float majorityX = fromRight ? BarInset : BarInset + BarWidth;
+        // Each bar fills away from its score, so 270 sits at the track's far end.
+        float majorityX = BarInset + BarWidth;
 
         var badge = Panel(block, side + "Winner", edge, edge, V(sign * BarInset, 12), V(84, 24), Theme.Accent, 1f);
         badge.Get<UiImage>()!.BlocksPresses = false;
@@ -53,7 +53,7 @@ public static partial class MapScene
 
         var fill = track.AddChild(side + "Bar");
         fill.Add(new UiRect { Stretch = true });
-        fill.Add(new UiImage { Color = color, Roundness = 1f, BlocksPresses = false });
+        fill.Add(new UiImage { Color = color, Roundness = 1f, BlocksPresses = false, FillFromRight = fromRight });
         fill.Add(new SlicedFillImage { FillAmount = 0 });
         fill.Add(new FeedbackPlayer { Target = badge, Amplitude = 0.08f, Duration = 0.6f });
         fill.Add(new TBar { pres = badge });
