@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using Electoral.Engine;
+using Electoral.Game;
+using Electoral.Packages;
+
+namespace Electoral.Reports.Tests;
+
+/// <summary>
+/// Hand-made map scenes of a few region tiles with labels and win effects, pointed at an endpoint base address and
+/// run through the real frame loop. The address is set before any scene is built, because each tile reads its
+/// report address when it is made. An empty "Menu" scene is there to leave the map for.
+/// </summary>
+internal sealed class ReportScene : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    public const string Menu = "Menu";
+    private static readonly string[] TileNames = ["Texas", "California", "Utah", "Arizona"];
+
+    public ReportScene(string baseAddress, params string[] sceneNames)
+    {
+        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, baseAddress);
+        ElectoralCollege.ResetToFirstUse();
+        Materials.ResetAll();
+        Runtime.ResetClock();
+        Log.ClearSinks();
+        Log.AddSink(LogLines);
+        var catalog = new SceneCatalog();
+        foreach (var name in sceneNames) catalog.Add(name, Build);
+        catalog.Add(Menu, _ => { });
+        Runtime = new Runtime(catalog, new HeadlessPlatform(Path.GetTempPath()));
+        Load(sceneNames[0]);
+    }
+
+    public Runtime Runtime { get; }
+
+    public CaptureSink LogLines { get; } = new();
+
+    public Dictionary<string, clickit> Tiles { get; } = new();
+
+    public UiLabel Blue { get; private set; } = null!;
+    public UiLabel Red { get; private set; } = null!;
+    public UiLabel Grey { get; private set; } = null!;
+    public ParticleSystem BlueFx { get; private set; } = null!;
+    public ParticleSystem RedFx { get; private set; } = null!;
+    public ParticleSystem Fire { get; private set; } = null!;
+
+    /// <summary>The "Uploadingxx" lines, without that prefix: the bodies the reports were built with.</summary>
+    public IReadOnlyList<string> Uploads => LogLines.Lines.Where(l => l.StartsWith("Uploadingxx", StringComparison.Ordinal)).Select(l => l["Uploadingxx".Length..]).ToList();
+
+    /// <summary>The lines that end a report: replies on the debug log and every line of the error log.</summary>
+    public IReadOnlyList<string> Outcomes => LogLines.Entries
+        .Where(e => e.Level == LogLevel.Error || e.Line.StartsWith("Response Event Ad: ", StringComparison.Ordinal))
+        .Select(e => e.Line).ToList();
+
+    /// <summary>Loads a scene at once and runs its first frame, so its tiles start.</summary>
+    public void Load(string name)
+    {
+        Tiles.Clear();
+        Runtime.LoadNow(name);
+        Runtime.Step(Frame);
+    }
+
+    /// <summary>A double press on a tile with the picker set to the side (1 Blue, 2 Red, 3 Grey).</summary>
+    public void DoubleTap(string tile, int side)
+    {
+        ElectoralCollege.Picker = side;
+        Tiles[tile].RunPress();
+        Tiles[tile].RunPress();
+    }
+
+    /// <summary>Runs frames, with short sleeps so the transfers get on, until the condition holds or the wall-clock time is up.</summary>
+    public bool RunUntil(Func<bool> done, double seconds = 10)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Runtime.Step(Frame);
+            Thread.Sleep(5);
+        }
+        return true;
+    }
+
+    /// <summary>Runs frames for a stretch of wall-clock time, for checking that something does not happen.</summary>
+    public void RunFor(double seconds) => RunUntil(() => false, seconds);
+
+    private void Build(Scene scene)
+    {
+        var land = Materials.Get("Land", Color.White);
+        var blue = Materials.Get("Blue", Color.Black);
+        var red = Materials.Get("Red", Color.Black);
+        var grey = Materials.Get("Grey", Color.Black);
+        var ui = scene.CreateObject("Canvas");
+        Red = ui.AddChild("Red").Add<UiLabel>();
+        Blue = ui.AddChild("Blue").Add<UiLabel>();
+        Grey = ui.AddChild("Grey").Add<UiLabel>();
+        BlueFx = scene.CreateObject("pssblue").Add<ParticleSystem>();
+        RedFx = scene.CreateObject("pssred").Add<ParticleSystem>();
+        Fire = scene.CreateObject("pssfire").Add<ParticleSystem>();
+        foreach (var name in TileNames)
+        {
+            var tile = scene.CreateObject(name);
+            tile.Add(new Renderer { Material = land });
+            tile.AddChild("Child").Add(new Renderer { Material = land });
+            var feedback = tile.Add<FeedbackPlayer>();
+            Tiles[name] = tile.Add(new clickit
+            {
+                _BlueState = blue, _RedState = red, _ThirdPartyState = grey, _Undecided = land,
+                BlueScore = Blue, RedScore = Red, Facts = Grey, pssblue = BlueFx, pssred = RedFx, pssfire = Fire,
+                JumpFeedback = feedback,
+            });
+        }
+    }
+
+    public void Dispose()
+    {
+        Runtime.ActiveScene?.Unload();
+        Log.ClearSinks();
+        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, null);
+    }
+}
