@@ -80,9 +80,11 @@ public sealed class DesktopHost : IDisposable
             while (pendingShots.TryDequeue(out var scripted)) Save(scripted);
             if (shot is not null) Save(shot);
             Raylib.EndDrawing();
+            BenchMode.Presented(frame);
 
             if (options.Frames is { } last && frame >= last) break;
         }
+        BenchMode.Finished();
         return 0;
     }
 
