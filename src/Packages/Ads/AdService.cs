@@ -1,0 +1,59 @@
+using Electoral.Engine;
+
+namespace Electoral.Packages;
+
+/// <summary>
+/// The advertising service, with house adverts only: each interstitial promotes a feature of this program on a
+/// full-screen card drawn in our own window (<see cref="HouseInterstitialView"/> in the active scene). Loading takes
+/// a moment and completes on the main thread on a later frame. It fails when the ad unit id is empty, when adverts
+/// are switched off by <c>ELECTORAL_ADS_OFFLINE=1</c>, or when the scene has no card to show it on.
+/// </summary>
+public static class AdService
+{
+    public const string OfflineVariable = "ELECTORAL_ADS_OFFLINE";
+
+    private static int nextCreative;
+
+    /// <summary>How long a load takes before its completion runs.</summary>
+    internal static float LoadSeconds { get; set; } = 0.4f;
+
+    public static bool Initialized { get; private set; }
+
+    public static bool Offline => Environment.GetEnvironmentVariable(OfflineVariable)?.Trim() == "1";
+
+    public static void Initialize(Action<AdInitStatus>? completion)
+    {
+        Initialized = true;
+        completion?.Invoke(new AdInitStatus(!Offline, Offline ? "house adverts are offline" : "house adverts ready"));
+    }
+
+    /// <summary>Loads an interstitial; the completion gets the advert, or no advert and the reason.</summary>
+    public static void LoadInterstitial(string adUnitId, AdLoadRequest request, Action<HouseInterstitial?, AdLoadError?> completion)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        ArgumentNullException.ThrowIfNull(completion);
+        AdLoadError? error = null;
+        HouseInterstitialView? view = null;
+        if (string.IsNullOrWhiteSpace(adUnitId))
+            error = new AdLoadError(AdLoadError.InvalidRequest, "The ad unit id is empty");
+        else if (Offline)
+            error = new AdLoadError(AdLoadError.NetworkError, $"Adverts are offline ({OfflineVariable}=1)");
+        else if ((Runtime.HasCurrent ? Runtime.Current.ActiveScene?.FindFirst<HouseInterstitialView>() : null) is { } found)
+            view = found;
+        else
+            error = new AdLoadError(AdLoadError.NoFill, "This scene has no place to show an interstitial");
+
+        DispatchHost.After(LoadSeconds, () =>
+        {
+            if (view is null) { completion(null, error); return; }
+            var creative = HouseCreatives.All[nextCreative++ % HouseCreatives.All.Count];
+            completion(new HouseInterstitial(adUnitId, creative, view), null);
+        });
+    }
+
+    public static bool CanShow(HouseInterstitial? ad) => ad is not null && ad.CanShow();
+
+    public static void Show(HouseInterstitial ad) => ad.Show();
+
+    public static void Destroy(HouseInterstitial? ad) => ad?.Destroy();
+}

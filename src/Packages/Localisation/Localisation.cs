@@ -1,0 +1,84 @@
+using Electoral.Engine;
+
+namespace Electoral.Packages;
+
+/// <summary>A component that shows words in the current language; told when the language changes.</summary>
+public interface ILocalisable
+{
+    void Refresh();
+}
+
+/// <summary>
+/// The current language and the words in it. The choice is kept in the preferences store ("Language") of the data
+/// directory. Changing it calls <see cref="ILocalisable.Refresh"/> on every such component of the active scene.
+/// </summary>
+public static class Localisation
+{
+    public const string PreferenceKey = "Language";
+    public const string DefaultLanguage = "en";
+
+    private static string? language;
+    private static string? languageDirectory;
+    private static readonly List<ILocalisable> refreshing = new();
+
+    public static IReadOnlyList<string> Languages => StringTable.Languages;
+
+    /// <summary>The current language code ("en", "es" or "fr").</summary>
+    public static string Language
+    {
+        get
+        {
+            var directory = Runtime.HasCurrent ? Runtime.Current.Platform.DataDirectory : null;
+            if (language is null || directory != languageDirectory)
+            {
+                languageDirectory = directory;
+                var stored = directory is null ? null : PreferenceStore.ForDirectory(directory).GetString(PreferenceKey);
+                language = stored is not null && IndexOf(stored) >= 0 ? stored : DefaultLanguage;
+            }
+            return language;
+        }
+    }
+
+    /// <summary>Switches the language, keeps the choice and refreshes the active scene. Unknown codes are refused.</summary>
+    public static bool SetLanguage(string code)
+    {
+        if (IndexOf(code) < 0)
+        {
+            Log.Error($"Unknown language \"{code}\"; the language stays {Language}");
+            return false;
+        }
+        _ = Language;
+        language = code;
+        if (languageDirectory is not null) PreferenceStore.ForDirectory(languageDirectory).SetString(PreferenceKey, code);
+        RefreshActiveScene();
+        return true;
+    }
+
+    /// <summary>The word in the current language, else in English; null when the table has neither.</summary>
+    public static string? Find(string wordId)
+    {
+        if (!StringTable.Words.TryGetValue(wordId, out var texts)) return null;
+        int index = IndexOf(Language);
+        return (index >= 0 ? texts[index] : null) ?? texts[0];
+    }
+
+    /// <summary>The word in the current language; the identifier itself when the table lacks it.</summary>
+    public static string Text(string wordId) => Find(wordId) ?? wordId;
+
+    private static int IndexOf(string code) => Array.IndexOf(StringTable.Languages, code);
+
+    private static void RefreshActiveScene()
+    {
+        if (!Runtime.HasCurrent || Runtime.Current.ActiveScene is not { } scene) return;
+        refreshing.Clear();
+        var all = scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is ILocalisable l && all[i].Alive) refreshing.Add(l);
+        foreach (var item in refreshing)
+        {
+            try { item.Refresh(); }
+            catch (Exception e) { Log.Error($"Refreshing {item.GetType().Name} for the language {language} failed: {e.Message}"); }
+        }
+        refreshing.Clear();
+    }
+}

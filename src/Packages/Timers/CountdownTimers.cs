@@ -1,0 +1,131 @@
+using System.Globalization;
+using Electoral.Engine;
+
+namespace Electoral.Packages;
+
+/// <summary>
+/// Named countdowns whose start time is kept in the preferences store under the timer's name, so a countdown keeps
+/// running while the program is closed. A countdown has run out once the whole seconds since its start, divided by
+/// the whole seconds of its duration, exceed 0. Every operation completes before it returns.
+/// </summary>
+public sealed class CountdownTimers
+{
+    /// <summary>A stored start further ahead than this is taken as damaged and restarted.</summary>
+    internal static readonly TimeSpan LatestPlausibleStart = TimeSpan.FromDays(2);
+
+    private static readonly Dictionary<string, CountdownTimers> byStore = new(StringComparer.Ordinal);
+
+    private readonly PreferenceStore store;
+    private readonly Func<DateTimeOffset> clock;
+    private readonly Dictionary<TimerButtonIDs, DateTimeOffset> starts = new();
+    private readonly Dictionary<TimerButtonIDs, (long Seconds, string Text)> lastText = new();
+
+    public CountdownTimers(PreferenceStore store, Func<DateTimeOffset>? clock = null)
+    {
+        this.store = store;
+        this.clock = clock ?? (() => Clock());
+    }
+
+    /// <summary>The clock of the shared timers (the wall clock; tests set their own).</summary>
+    public static Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
+
+    /// <summary>The timers of the running program's data directory, one instance per directory.</summary>
+    public static CountdownTimers Shared
+    {
+        get
+        {
+            var prefs = PreferenceStore.Current;
+            lock (byStore)
+            {
+                if (!byStore.TryGetValue(prefs.FilePath, out var timers)) byStore[prefs.FilePath] = timers = new CountdownTimers(prefs);
+                return timers;
+            }
+        }
+    }
+
+    public CountdownSettings SettingsOf(TimerButtonIDs id) => CountdownSettings.For(id);
+
+    /// <summary>Reads the timer's start (starting it now when it has none) and reports its remaining-time text, the
+    /// button's interactable state and the complete text.</summary>
+    public void Initialize(TimerButtonIDs id, Action<string, bool, string> completion)
+    {
+        var settings = SettingsOf(id);
+        starts[id] = ReadStart(id);
+        completion(RemainingTime(id), settings.InteractableWhileCounting, settings.CompleteText);
+    }
+
+    /// <summary>A press on the timer: a run-out countdown restarts now; the completion learns whether it had run out.</summary>
+    public void Clicked(TimerButtonIDs id, Action<bool> completion)
+    {
+        bool hadRunOut = HasRunOut(id);
+        if (hadRunOut) Store(id, clock());
+        completion(hadRunOut);
+    }
+
+    public bool HasRunOut(TimerButtonIDs id)
+    {
+        long duration = DurationSeconds(id);
+        if (duration <= 0) return false;
+        return ElapsedSeconds(id) / duration > 0;
+    }
+
+    /// <summary>"hh:mm:ss" of the time left (total hours when a day or more is left); "00:00:00" once run out.</summary>
+    public string RemainingTime(TimerButtonIDs id)
+    {
+        long left = Math.Max(0, DurationSeconds(id) - ElapsedSeconds(id));
+        // The label asks several times a second; the text is made again only when the second changes.
+        if (lastText.TryGetValue(id, out var cached) && cached.Seconds == left) return cached.Text;
+        var text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", left / 3600, left % 3600 / 60, left % 60);
+        lastText[id] = (left, text);
+        return text;
+    }
+
+    /// <summary>Moves the start later by the span (the run-out comes later), stores it and reads it back.</summary>
+    public void AddTime(TimerButtonIDs id, TimeSpan span)
+    {
+        Store(id, StartOf(id) + span);
+        starts[id] = ReadStart(id);
+    }
+
+    /// <summary>Moves the start earlier by the span (the run-out comes sooner), stores it and reads it back.</summary>
+    public void RemoveTime(TimerButtonIDs id, TimeSpan span)
+    {
+        Store(id, StartOf(id) - span);
+        starts[id] = ReadStart(id);
+    }
+
+    /// <summary>When the current countdown started.</summary>
+    public DateTimeOffset StartOf(TimerButtonIDs id)
+    {
+        if (!starts.TryGetValue(id, out var start)) starts[id] = start = ReadStart(id);
+        return start;
+    }
+
+    private long DurationSeconds(TimerButtonIDs id) => (long)SettingsOf(id).Duration.TotalSeconds;
+
+    private long ElapsedSeconds(TimerButtonIDs id) => (long)(clock() - StartOf(id)).TotalSeconds;
+
+    private DateTimeOffset ReadStart(TimerButtonIDs id)
+    {
+        var now = clock();
+        var text = store.GetString(id.ToString());
+        if (text is not null)
+        {
+            if (DateTimeOffset.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out var stored)
+                && stored - now <= LatestPlausibleStart)
+                return stored;
+            Log.Error($"The stored start of the countdown {id} (\"{Shorten(text)}\") is not usable; the countdown starts again");
+        }
+        var start = SettingsOf(id).StartsRunOut ? now - SettingsOf(id).Duration : now;
+        Store(id, start);
+        return start;
+    }
+
+    private void Store(TimerButtonIDs id, DateTimeOffset start)
+    {
+        starts[id] = start;
+        store.SetString(id.ToString(), start.ToString("O", CultureInfo.InvariantCulture));
+    }
+
+    private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
+}
