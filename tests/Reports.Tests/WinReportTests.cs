@@ -76,6 +76,8 @@ public sealed class WinReportTests : IAsyncLifetime
         Assert.Equal(("POST", "/relay/AddEvent"), (sent.Method, sent.Path));
         Assert.Equal(new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(body), sent.Body);
         Assert.Equal("application/json", sent.Headers["Content-Type"]);
+        // Host and Content-Length come from the HTTP client itself; the content type is the program's only header.
+        Assert.Equal(["Content-Type"], sent.Headers.Keys.Except(["Host", "Content-Length"], StringComparer.OrdinalIgnoreCase));
         Assert.Equal(["Response Event Ad: ok"], map.Outcomes);
         var row = Assert.Single(Rows);
         Assert.Equal(new EventReport("PresSelected", action, "2025-03-05", "Tallorin"), row.Report);
