@@ -1,0 +1,90 @@
+using Electoral.Engine;
+
+namespace Electoral.Packages.Tests;
+
+/// <summary>
+/// A runtime with one small scene holding what the packages look for (the interstitial card, the cross-promotion
+/// panel, the rate prompt), a temporary data directory, a captured log and a clock the test moves.
+/// </summary>
+public sealed class PackageWorld : IDisposable
+{
+    public const float Frame = 1f / 60f;
+
+    public PackageWorld(bool withCards = true)
+    {
+        Runtime.ResetClock();
+        Log.ClearSinks();
+        Log.AddSink(LogLines);
+        RatePrompt.ForgetThisRun();
+        RatePrompt.Clock = () => Now;
+        DataDirectory = Directory.CreateTempSubdirectory("electoral-packages-").FullName;
+        var catalog = new SceneCatalog();
+        catalog.Add("Test", scene => Build(scene, withCards));
+        Runtime = new Runtime(catalog, new HeadlessPlatform(DataDirectory));
+        Runtime.LoadNow("Test");
+        Step();
+    }
+
+    public DateTimeOffset Now { get; set; } = new(2024, 11, 5, 18, 0, 0, TimeSpan.Zero);
+
+    public CaptureSink LogLines { get; } = new();
+
+    public string DataDirectory { get; }
+
+    public Runtime Runtime { get; }
+
+    public Scene Scene => Runtime.ActiveScene!;
+
+    public HouseInterstitialView? Card { get; private set; }
+
+    public CrossPromoPopup? Promo { get; private set; }
+
+    public RatePromptView? Rate { get; private set; }
+
+    public UiLabel Word { get; private set; } = null!;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Runtime.Step(Frame);
+    }
+
+    public void Run(double seconds)
+    {
+        var until = Time.Elapsed + seconds;
+        while (Time.Elapsed < until - 1e-9) Runtime.Step(Frame);
+    }
+
+    private void Build(Scene scene, bool withCards)
+    {
+        var canvas = scene.CreateObject("Canvas");
+        canvas.Add(new Canvas());
+        var word = canvas.AddChild("Word");
+        word.Add(new UiRect());
+        Word = word.Add(new UiLabel { Text = "scene text" });
+        if (!withCards) return;
+
+        var card = canvas.AddChild("Card");
+        var headline = card.AddChild("Headline").Add(new UiLabel());
+        var body = card.AddChild("Body").Add(new UiLabel());
+        var countdown = card.AddChild("Countdown").Add(new UiLabel());
+        var close = card.AddChild("Close").Add(new UiButton());
+        Card = card.Add(new HouseInterstitialView { Headline = headline, Body = body, Countdown = countdown, CloseButton = close, CloseAfterSeconds = 3 });
+        close.OnClick = Card.Close;
+        card.SetActive(false);
+
+        var promo = canvas.AddChild("Promo");
+        Promo = promo.Add(new CrossPromoPopup());
+        promo.SetActive(false);
+
+        var rate = canvas.AddChild("Rate");
+        Rate = rate.Add(new RatePromptView());
+        rate.SetActive(false);
+    }
+
+    public void Dispose()
+    {
+        RatePrompt.Clock = () => DateTimeOffset.UtcNow;
+        Log.ClearSinks();
+        try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

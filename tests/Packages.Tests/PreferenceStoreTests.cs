@@ -1,0 +1,63 @@
+using System.Text.Json;
+using Electoral.Engine;
+
+namespace Electoral.Packages.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string directory = Directory.CreateTempSubdirectory("electoral-prefs-").FullName;
+    private readonly CaptureSink log = new();
+
+    public PreferenceStoreTests()
+    {
+        Log.ClearSinks();
+        Log.AddSink(log);
+    }
+
+    private string FilePath => Path.Combine(directory, PreferenceStore.FileName);
+
+    [Fact]
+    public void Values_outlive_the_store_and_every_change_leaves_a_whole_file()
+    {
+        var store = new PreferenceStore(FilePath);
+        store.SetString("RewardButton", "2024-11-05T18:00:00.0000000+00:00");
+        store.SetString("Language", "fr");
+        store.DeleteKey("Language");
+
+        var again = new PreferenceStore(FilePath);
+        Assert.Equal("2024-11-05T18:00:00.0000000+00:00", again.GetString("RewardButton"));
+        Assert.False(again.HasKey("Language"));
+        Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFiles(directory).Select(Path.GetFileName));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json at all")]
+    [InlineData("{\"RewardButton\": 5}")]
+    [InlineData("[\"RewardButton\"]")]
+    [InlineData("null")]
+    [InlineData("{\"RewardButton\": \"x\"")]
+    [InlineData("{\"RewardButton\": null}")]
+    public void A_damaged_file_gives_defaults_with_one_error_line_and_the_next_change_replaces_it(string content)
+    {
+        File.WriteAllText(FilePath, content);
+        var store = new PreferenceStore(FilePath);
+
+        Assert.Null(store.GetString("RewardButton"));
+        Assert.Null(store.GetString("Language"));
+        var error = Assert.Single(log.Errors);
+        Assert.Contains(FilePath, error);
+
+        store.SetString("Language", "es");
+        var written = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(FilePath))!;
+        Assert.Equal(new Dictionary<string, string> { ["Language"] = "es" }, written);
+        Assert.Single(log.Errors);
+    }
+
+    public void Dispose()
+    {
+        Log.ClearSinks();
+        try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
+    }
+}
