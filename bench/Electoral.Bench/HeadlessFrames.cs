@@ -1,0 +1,149 @@
+using System.Diagnostics;
+using System.Numerics;
+using Electoral.Engine;
+using Electoral.Game;
+
+namespace Electoral.Bench;
+
+/// <summary>
+/// The cost of one frame of the 2024 map scene, headless, with every component the scene carries: the time of
+/// <see cref="Runtime.Step"/> and the managed bytes it allocates on the main thread. Idle frames have no input;
+/// in the tap run a double-click (two presses three frames apart) lands on a random tile every ten frames, with
+/// a random side, as the input path delivers it.
+/// </summary>
+public static class HeadlessFrames
+{
+    public const float Frame = 1f / 60f;
+
+    public sealed record Result(double MedianNs, double MeanNs, double BytesPerFrame, long FramesThatAllocated, double TapMedianNs, double TapBytesPerTap);
+
+    public static Runtime NewRuntime(string dataDirectory)
+    {
+        ElectoralCollege.ResetToFirstUse();
+        Materials.ResetAll();
+        Runtime.ResetClock();
+        Log.ClearSinks();
+        var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(dataDirectory));
+        runtime.Input.ScreenWidth = 1280;
+        runtime.Input.ScreenHeight = 720;
+        return runtime;
+    }
+
+    public static Result Idle(string dataDirectory, int frames)
+    {
+        var runtime = NewRuntime(dataDirectory);
+        runtime.LoadNow(SceneNames.Current);
+        WarmUp(runtime, tiles: null);
+        var (ns, bytes) = Measure(runtime, frames, _ => { });
+        return Summarise(ns, bytes, Array.Empty<int>());
+    }
+
+    public static Result Taps(string dataDirectory, int frames)
+    {
+        var runtime = NewRuntime(dataDirectory);
+        runtime.LoadNow(SceneNames.Current);
+        runtime.Step(Frame);
+        var tiles = TilePoints(runtime);
+        WarmUp(runtime, tiles);
+        var random = new Random(7);
+        var input = runtime.Input;
+        (string Key, Vector2 At) target = tiles[0];
+        var (ns, bytes) = Measure(runtime, frames, i =>
+        {
+            switch (i % 10)
+            {
+                case 0:
+                    target = tiles[random.Next(tiles.Count)];
+                    ElectoralCollege.Picker = 1 + random.Next(3);
+                    Press(input, target.At);
+                    break;
+                case 3:
+                    Press(input, target.At);
+                    break;
+                default:
+                    input.PrimaryHeld = false;
+                    break;
+            }
+        });
+        var tapFrames = Enumerable.Range(0, frames).Where(i => i % 10 is 0 or 3).ToArray();
+        return Summarise(ns, bytes, tapFrames);
+    }
+
+    /// <summary>Where each tile shows on a 1280×720 screen (its label point), from the loaded scene.</summary>
+    public static List<(string Key, Vector2 At)> TilePoints(Runtime runtime)
+    {
+        var scene = runtime.ActiveScene!;
+        var points = new List<(string, Vector2)>();
+        foreach (var (key, _) in RegionTable.Votes)
+        {
+            var tile = scene.Find(key) ?? throw new InvalidOperationException($"no tile {key}");
+            if (!scene.MainCamera!.WorldToScreen(tile.Position, out var at)) throw new InvalidOperationException($"{key} is off screen");
+            points.Add((key, at));
+        }
+        return points;
+    }
+
+    private static void Press(InputState input, Vector2 at)
+    {
+        input.PointerPosition = at;
+        input.PrimaryDown = true;
+        input.PrimaryHeld = true;
+    }
+
+    /// <summary>About a second and a half of frames (taps included when given), so the hot paths are compiled at their final tier.</summary>
+    private static void WarmUp(Runtime runtime, List<(string Key, Vector2 At)>? tiles)
+    {
+        var watch = Stopwatch.StartNew();
+        var random = new Random(1);
+        int i = 0;
+        while (watch.Elapsed < TimeSpan.FromSeconds(1.5) || i < 20_000)
+        {
+            if (tiles is not null && i % 10 is 0 or 3)
+            {
+                ElectoralCollege.Picker = 1 + random.Next(3);
+                Press(runtime.Input, tiles[random.Next(tiles.Count)].At);
+            }
+            else runtime.Input.PrimaryHeld = false;
+            runtime.Step(Frame);
+            i++;
+        }
+    }
+
+    private static (long[] Ticks, long[] Bytes) Measure(Runtime runtime, int frames, Action<int> before)
+    {
+        var ticks = new long[frames];
+        var bytes = new long[frames];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        for (int i = 0; i < frames; i++)
+        {
+            before(i);
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            runtime.Step(Frame);
+            long t1 = Stopwatch.GetTimestamp();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
+            ticks[i] = t1 - t0;
+        }
+        return (ticks, bytes);
+    }
+
+    private static Result Summarise(long[] ticks, long[] bytes, int[] tapFrames)
+    {
+        double toNs = 1e9 / Stopwatch.Frequency;
+        double median = Median(ticks) * toNs;
+        double mean = ticks.Average() * toNs;
+        double perFrame = bytes.Sum() / (double)bytes.Length;
+        long allocating = bytes.Count(b => b > 0);
+        double tapMedian = tapFrames.Length > 0 ? Median(tapFrames.Select(i => ticks[i]).ToArray()) * toNs : 0;
+        double tapBytes = tapFrames.Length > 0 ? tapFrames.Sum(i => bytes[i]) / (double)tapFrames.Length : 0;
+        return new Result(median, mean, perFrame, allocating, tapMedian, tapBytes);
+    }
+
+    private static double Median(long[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
+}

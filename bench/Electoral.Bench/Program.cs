@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Electoral.Bench;
+using Electoral.Engine;
+
+// Measures the program and prints every figure next to its target: a table, then one JSON line per figure.
+// bench/run.sh builds Release and runs this; see it for the soak and long-run options.
+//
+//   Electoral.Bench [--frames N] [--render-frames N] [--runs N] [--no-window]
+
+int frames = 100_000, renderFrames = 1500, runs = 3;
+bool window = true;
+for (int i = 0; i < args.Length; i++)
+{
+    int Next() => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0
+        ? v : throw new ArgumentException($"{args[i - 1]} needs a positive whole number");
+    switch (args[i])
+    {
+        case "--frames": frames = Next(); break;
+        case "--render-frames": renderFrames = Next(); break;
+        case "--runs": runs = Next(); break;
+        case "--no-window": window = false; break;
+        default:
+            Console.Error.WriteLine($"Electoral.Bench: unknown option {args[i]}");
+            return 2;
+    }
+}
+
+// No endpoint server is part of the benchmark: the win reports and ad-time queries fail at once on a closed port.
+Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, "https://127.0.0.1:9");
+var work = Directory.CreateTempSubdirectory("electoral-bench-").FullName;
+var repo = RepoRoot();
+var figures = new List<Figure>();
+Console.WriteLine($"machine: {Machine()}");
+Console.WriteLine();
+
+try
+{
+    Console.Error.WriteLine($"headless frames: {frames:N0} idle...");
+    var idle = HeadlessFrames.Idle(Path.Combine(work, "idle"), frames);
+    Console.Error.WriteLine($"headless frames: {frames:N0} with a double-click every 10 frames...");
+    var taps = HeadlessFrames.Taps(Path.Combine(work, "taps"), frames);
+    figures.Add(new Figure("frame-idle-median", "idle frame, headless (median)", idle.MedianNs / 1000, "us", 20,
+        $"mean {idle.MeanNs / 1000:0.0} us over {frames:N0} frames"));
+    figures.Add(new Figure("frame-idle-bytes", "bytes allocated per idle frame", idle.BytesPerFrame, "B", 0,
+        $"{idle.FramesThatAllocated:N0} of {frames:N0} frames allocated"));
+    figures.Add(new Figure("frame-tap-median", "frame with a tap, headless (median)", taps.TapMedianNs / 1000, "us", 200,
+        $"all frames of the tap run: median {taps.MedianNs / 1000:0.0} us, mean {taps.MeanNs / 1000:0.0} us"));
+    figures.Add(new Figure("frame-tap-bytes", "bytes allocated per tap frame", taps.TapBytesPerTap, "B", null,
+        $"whole tap run: {taps.BytesPerFrame:0.0} B per frame"));
+
+    Console.Error.WriteLine("year fill: every history map...");
+    var fills = YearFill.All(Path.Combine(work, "fill"));
+    var slowest = fills.MaxBy(f => f.SimulatedSeconds)!;
+    var wrong = fills.Where(f => f.Frames >= 600).Select(f => f.Year).ToList();
+    figures.Add(new Figure("year-fill", "year map: load to final totals (slowest year)", slowest.SimulatedSeconds * 1000, "ms",
+        Math.Round((0.5 + HeadlessFrames.Frame) * 1000, 1),
+        (wrong.Count > 0 ? $"never reached the final totals: {string.Join(", ", wrong)}; " : "")
+        + $"{slowest.Year}: {slowest.Frames} frames of 1/60 s; building and filling took {fills.Average(f => f.WallMilliseconds):0.0} ms of wall time per year"));
+
+    if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+    {
+        Console.Error.WriteLine("no DISPLAY: the real-window figures are skipped (bench/run.sh starts Xvfb)");
+        window = false;
+    }
+    if (window) WindowFigures(new WindowRuns(repo, work), figures, renderFrames, runs);
+}
+finally
+{
+    try { Directory.Delete(work, recursive: true); } catch (IOException) { }
+}
+
+Console.WriteLine();
+FigureTable.Print(figures, Console.Out);
+return 0;
+
+static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFrames, int runs)
+{
+    var dir = Directory.CreateTempSubdirectory("electoral-bench-window-").FullName;
+    var script = Path.Combine(dir, "colour-all.txt");
+    var colours = Path.Combine(dir, "colours.txt");
+    long scriptEnd = windows.WriteColouringScript(script);
+    WindowRuns.WriteBareColours(colours);
+    long from = scriptEnd + 60;
+    long total = from + renderFrames;
+
+    var ours = new List<WindowRuns.Run>();
+    var bare = new List<WindowRuns.Run>();
+    for (int i = 0; i < runs; i++)
+    {
+        Console.Error.WriteLine($"render: run {i + 1} of {runs} ({total} frames each)...");
+        bare.Add(windows.Bare(total, from, colours, firstFrame: false));
+        ours.Add(windows.Ours(total, from, script, firstFrame: false));
+    }
+    int selected = ours[0].Output.Split('\n').Count(l => l.StartsWith("Selected ", StringComparison.Ordinal));
+    double oursFrame = Median(ours.Select(r => r.MedianFrameUs ?? double.NaN));
+    double bareFrame = Median(bare.Select(r => r.MedianFrameUs ?? double.NaN));
+    figures.Add(new Figure("render-frame-ours", "render frame, 1280x720 under Xvfb (median)", oursFrame / 1000, "ms", null,
+        $"{selected} regions coloured by the input script; median of {runs} runs of {renderFrames} frames"));
+    figures.Add(new Figure("render-frame-bare", "render frame of the bare map program (median)", bareFrame / 1000, "ms", null));
+    figures.Add(new Figure("render-ratio", "render frame ours / bare", oursFrame / bareFrame, "x", 1.15));
+
+    var oursStart = new List<double>();
+    var bareStart = new List<double>();
+    for (int i = 0; i < Math.Max(5, runs); i++)
+    {
+        Console.Error.WriteLine($"start-up: run {i + 1}...");
+        bareStart.Add(windows.Bare(3, 0, null, firstFrame: true).FirstFrameMs ?? double.NaN);
+        oursStart.Add(windows.Ours(3, 0, null, firstFrame: true).FirstFrameMs ?? double.NaN);
+    }
+    double os = Median(oursStart), bs = Median(bareStart);
+    figures.Add(new Figure("startup-ours", "start to first presented frame, 2024 map (median)", os, "ms", null));
+    figures.Add(new Figure("startup-bare", "start to first presented frame, bare program (median)", bs, "ms", null));
+    figures.Add(new Figure("startup-difference", "start-up ours - bare", os - bs, "ms", 300));
+
+    double oursRss = Median(ours.Select(r => (double)(r.PeakRssKb ?? 0))) / 1024;
+    double bareRss = Median(bare.Select(r => (double)(r.PeakRssKb ?? 0))) / 1024;
+    figures.Add(new Figure("peak-rss-ours", "peak resident memory, render run", oursRss, "MB", null));
+    figures.Add(new Figure("peak-rss-bare", "peak resident memory, bare program", bareRss, "MB", null));
+    figures.Add(new Figure("peak-rss-difference", "peak resident memory ours - bare", oursRss - bareRss, "MB", 60));
+    try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+}
+
+static double Median(IEnumerable<double> values)
+{
+    var sorted = values.Order().ToArray();
+    return sorted.Length == 0 ? double.NaN : sorted[sorted.Length / 2];
+}
+
+static string RepoRoot()
+{
+    var dir = new DirectoryInfo(AppContext.BaseDirectory);
+    while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Electoral.sln"))) dir = dir.Parent;
+    return dir?.FullName ?? throw new InvalidOperationException("the repository root (Electoral.sln) was not found");
+}
+
+static string Machine()
+{
+    string cpu = "unknown CPU";
+    try
+    {
+        cpu = File.ReadLines("/proc/cpuinfo").FirstOrDefault(l => l.StartsWith("model name", StringComparison.Ordinal))?.Split(':', 2)[1].Trim() ?? cpu;
+    }
+    catch (IOException) { }
+    return $"{cpu}, {Environment.ProcessorCount} logical CPUs, {RuntimeInformation.OSDescription}, .NET {Environment.Version}";
+}

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Electoral.Engine;
+using Electoral.Game;
+
+namespace Electoral.Bench;
+
+/// <summary>
+/// The real-window figures: the program and the bare map program run side by side in 1280×720 windows on the
+/// display in DISPLAY, vsync off and frames unthrottled. Each run prints its own measuring lines (first presented
+/// frame, frame times, peak resident memory); runs of the two alternate so a busy moment of the machine hits both.
+/// </summary>
+public sealed class WindowRuns(string repoRoot, string workDirectory)
+{
+    private string ProgramDll => Path.Combine(repoRoot, "src", "Desktop", "bin", "Release", "net10.0", "Electoral.Desktop.dll");
+
+    private string BareDll => Path.Combine(repoRoot, "bench", "BareMap", "bin", "Release", "net10.0", "BareMap.dll");
+
+    private string MapAssetPath => Path.Combine(repoRoot, "src", "Game", "Assets", "us-map.json");
+
+    public sealed record Run(double? FirstFrameMs, double? MedianFrameUs, double? MeanFrameUs, long? PeakRssKb, string Output);
+
+    /// <summary>
+    /// Every region coloured: Democrat until the next region would give the side 270, then Republican likewise, the
+    /// rest third party, so no side wins and no win effect plays while frames are measured.
+    /// </summary>
+    public static List<(string Key, int Side)> Colouring()
+    {
+        int blue = 0, red = 0;
+        var sides = new List<(string, int)>();
+        foreach (var (key, votes) in RegionTable.Votes)
+        {
+            if (blue + votes < 270) { blue += votes; sides.Add((key, 1)); }
+            else if (red + votes < 270) { red += votes; sides.Add((key, 2)); }
+            else sides.Add((key, 3));
+        }
+        return sides;
+    }
+
+    /// <summary>The program's input script that picks each side and double-clicks its regions; returns the script's last frame.</summary>
+    public long WriteColouringScript(string path)
+    {
+        var runtime = HeadlessFrames.NewRuntime(Path.Combine(workDirectory, "layout"));
+        runtime.LoadNow(SceneNames.Current);
+        runtime.Step(HeadlessFrames.Frame);
+        var tiles = HeadlessFrames.TilePoints(runtime).ToDictionary(t => t.Key, t => t.At);
+        Vector2 Button(string name) => runtime.ActiveScene!.Find(name)?.Get<UiRect>()?.ScreenRect.Center
+            ?? throw new InvalidOperationException($"no button {name}");
+
+        var lines = new List<string>();
+        long frame = 5;
+        // The pointer moves to a point one frame before the press, so the press is not also a drag of the map.
+        void Click(Vector2 at)
+        {
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{frame} move {at.X:0} {at.Y:0}"));
+            lines.Add(string.Create(CultureInfo.InvariantCulture, $"{frame + 1} click {at.X:0} {at.Y:0}"));
+            frame += 3;
+        }
+        var buttons = new Dictionary<int, string> { [1] = "DemocratButton", [2] = "RepublicanButton", [3] = "ThirdPartyButton" };
+        foreach (var group in Colouring().GroupBy(s => s.Side))
+        {
+            Click(Button(buttons[group.Key]));
+            foreach (var (key, _) in group)
+            {
+                Click(tiles[key]);
+                Click(tiles[key]);
+            }
+        }
+        File.WriteAllLines(path, lines);
+        return frame;
+    }
+
+    /// <summary>The bare program's colours: the same sides in the program's colours.</summary>
+    public static void WriteBareColours(string path)
+    {
+        var colours = new Dictionary<int, Color> { [1] = Theme.BlueColor, [2] = Theme.RedColor, [3] = Theme.GreyColor };
+        File.WriteAllLines(path, Colouring().Select(s => $"{s.Key} {colours[s.Side].R8} {colours[s.Side].G8} {colours[s.Side].B8}"));
+    }
+
+    public Run Ours(long frames, long measureFrom, string? script, bool firstFrame)
+    {
+        var args = new List<string> { ProgramDll, "--scene", SceneNames.Current, "--no-vsync", "--fps", "0", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+            "--data-dir", Path.Combine(workDirectory, "data") };
+        if (script is not null) args.AddRange(new[] { "--input", script });
+        return Start(args, measureFrom, firstFrame);
+    }
+
+    public Run Bare(long frames, long measureFrom, string? colours, bool firstFrame)
+    {
+        var args = new List<string> { BareDll, "--map", MapAssetPath, "--frames", frames.ToString(CultureInfo.InvariantCulture) };
+        if (colours is not null) args.AddRange(new[] { "--colours", colours });
+        return Start(args, measureFrom, firstFrame);
+    }
+
+    private static Run Start(List<string> args, long measureFrom, bool firstFrame)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (firstFrame) info.Environment["ELECTORAL_REPORT_FIRST_FRAME"] = "1";
+        if (measureFrom > 0) info.Environment["ELECTORAL_REPORT_FRAME_TIMES"] = measureFrom.ToString(CultureInfo.InvariantCulture);
+        // No endpoint server is part of the benchmark: requests go to a closed local port and fail at once.
+        info.Environment["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9";
+
+        long startUs = (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(5)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{args[0]} did not finish within 5 minutes");
+        }
+        var text = output.Result;
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(args[0])} exited with {p.ExitCode}: {errors.Result}");
+
+        double? first = null, median = null, mean = null;
+        long? rss = null;
+        foreach (var line in text.Split('\n'))
+        {
+            var w = line.Trim().Split(' ');
+            if (w.Length < 3 || w[0] != "bench") continue;
+            switch (w[1])
+            {
+                case "first-frame-unix-us": first = (long.Parse(w[2], CultureInfo.InvariantCulture) - startUs) / 1000.0; break;
+                case "frame-times": median = double.Parse(w[5], CultureInfo.InvariantCulture); mean = double.Parse(w[7], CultureInfo.InvariantCulture); break;
+                case "peak-rss-kb": rss = long.Parse(w[2], CultureInfo.InvariantCulture); break;
+            }
+        }
+        return new Run(first, median, mean, rss, text);
+    }
+}

@@ -1,0 +1,53 @@
+#!/usr/bin/env bash
+# Builds Release and measures the program: headless frame cost, year fill, and (under Xvfb when no display is set)
+# render frame time, start-up and peak memory against the bare map program. Prints a table and one JSON line per figure.
+#
+#   bench/run.sh [--frames N] [--render-frames N] [--runs N] [--no-window]   the figures (defaults 100000, 1500, 3)
+#   bench/run.sh --soak EVENTS                                               also the random-play soak with that many events
+#   bench/run.sh --long SECONDS                                              also the long real-window run for that long
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+soak=""
+long=""
+pass=()
+while [ $# -gt 0 ]; do
+  case "$1" in
+    --soak) soak="${2:?--soak needs a number of events}"; shift 2 ;;
+    --long) long="${2:?--long needs a number of seconds}"; shift 2 ;;
+    *) pass+=("$1"); shift ;;
+  esac
+done
+
+dotnet build src/Desktop/Electoral.Desktop.csproj -c Release -nologo -v quiet
+dotnet build bench/BareMap/BareMap.csproj -c Release -nologo -v quiet
+dotnet build bench/Electoral.Bench/Electoral.Bench.csproj -c Release -nologo -v quiet
+
+xvfb_pid=""
+cleanup() { if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi; }
+trap cleanup EXIT
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+  for n in $(seq 80 99); do
+    [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
+    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb_pid=$!
+    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    export DISPLAY=":$n"
+    break
+  done
+fi
+
+dotnet bench/Electoral.Bench/bin/Release/net10.0/Electoral.Bench.dll "${pass[@]}"
+
+if [ -n "$soak" ]; then
+  echo
+  echo "soak: $soak random events"
+  ELECTORAL_SOAK_EVENTS="$soak" dotnet test tests/Reliability.Tests/Reliability.Tests.csproj -c Release -nologo \
+    --filter "FullyQualifiedName~RandomPlaySoak" --logger "console;verbosity=normal"
+fi
+if [ -n "$long" ]; then
+  echo
+  echo "long run: $long s in the real window"
+  ELECTORAL_LONG_RUN_SECONDS="$long" dotnet test tests/Desktop.Tests/Desktop.Tests.csproj -c Release -nologo \
+    --filter "FullyQualifiedName~LongRun" --logger "console;verbosity=normal"
+fi
