@@ -175,9 +175,10 @@ public sealed class DesktopHost : IDisposable
             switch (s.Action)
             {
                 case "move": scriptedPointer = s.At; break;
-                case "down": scriptedPointer = s.At; scriptedHeld = true; input.PrimaryDown = true; break;
+                // A press lands where it is: the jump to it is no pointer movement (as with a tap).
+                case "down": scriptedPointer = before = s.At; scriptedHeld = true; input.PrimaryDown = true; break;
                 case "up": scriptedPointer = s.At; scriptedHeld = false; break;
-                case "click": scriptedPointer = s.At; scriptedHeld = true; input.PrimaryDown = true; scriptedReleaseNext = true; break;
+                case "click": scriptedPointer = before = s.At; scriptedHeld = true; input.PrimaryDown = true; scriptedReleaseNext = true; break;
                 case "wheel": input.Scroll = s.Amount * WheelScale; break;
                 case "screenshot":
                     // Taken after the frame is drawn.

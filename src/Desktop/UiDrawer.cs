@@ -92,8 +92,9 @@ public sealed class UiDrawer
             var hue = Hsv(g.Hue, 1, 1);
             var hueColor = new RColor(hue.R8, hue.G8, hue.B8, a);
             var white = new RColor((byte)255, (byte)255, (byte)255, a);
-            // Top left white, top right the hue, bottom black.
-            Raylib.DrawRectangleGradientEx(r, white, new RColor((byte)0, (byte)0, (byte)0, a), new RColor((byte)0, (byte)0, (byte)0, a), hueColor);
+            // White to the hue from left to right, then clear to black from top to bottom over it.
+            Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, white, hueColor);
+            Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, new RColor((byte)0, (byte)0, (byte)0, (byte)0), new RColor((byte)0, (byte)0, (byte)0, a));
             return;
         }
         float step = r.Height / 6f;

@@ -63,6 +63,28 @@ public static class DesktopProgram
         return at;
     }
 
+    /// <summary>Plays the same clicks headless and returns the colour the named material ends with.</summary>
+    public static Electoral.Engine.Color ReplayHeadless(string sceneName, (int Frame, Vector2 At)[] clicks, int frames, string material)
+    {
+        var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(Directory.CreateTempSubdirectory("electoral-replay-").FullName));
+        runtime.Input.ScreenWidth = 1280;
+        runtime.Input.ScreenHeight = 720;
+        runtime.LoadNow(sceneName);
+        for (int frame = 1; frame <= frames; frame++)
+        {
+            var click = clicks.FirstOrDefault(c => c.Frame == frame);
+            runtime.Input.PrimaryHeld = false;
+            if (click.Frame == frame)
+            {
+                runtime.Input.PointerPosition = click.At;
+                runtime.Input.PrimaryDown = true;
+                runtime.Input.PrimaryHeld = true;
+            }
+            runtime.Step(1f / 60f);
+        }
+        return Materials.Find(material)!.Color;
+    }
+
     private static string FindOrStartDisplay()
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");

@@ -74,6 +74,28 @@ public sealed class RealWindowTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ARecolouredSeaShowsInTheWindow()
+    {
+        var water = ScreenOf("Map2024", "WaterColorButton");
+        // The panel opens above the Water button: a point in its colour square and its Accept button.
+        var pick = new Vector2(700, 420);
+        var accept = new Vector2(721, 618);
+        var steps = new (int Frame, Vector2 At)[] { (5, water), (20, pick), (32, accept) };
+        var expected = ReplayHeadless("Map2024", steps, 40, "Water");
+        var shot = Path.Combine(dir, "sea.png");
+        var script = Path.Combine(dir, "input.txt");
+        File.WriteAllLines(script, steps.Select(s => $"{s.Frame} click {P(s.At)}").Append($"40 screenshot {shot}"));
+
+        var run = Run(TimeSpan.FromSeconds(90), "--scene", "Map2024", "--input", script, "--frames", "42", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.NotEqual(Electoral.Game.Theme.WaterColor, expected);
+        var sea = Png.Read(shot)[1200, 600];
+        Assert.True(Math.Abs(sea.R - expected.R8) <= 2 && Math.Abs(sea.G - expected.G8) <= 2 && Math.Abs(sea.B - expected.B8) <= 2,
+            $"sea {sea}, expected {expected.ToHex()}");
+    }
+
     [Theory]
     [InlineData("--scene", "Nowhere", 2, "unknown scene")]
     [InlineData("--frames", "zero", 2, "--frames needs a positive whole number")]
