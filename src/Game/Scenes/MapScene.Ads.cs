@@ -42,7 +42,7 @@ public static partial class MapScene
     private static void AddOverlay(SceneObject popups, TimerButtonScript timer)
     {
         var overlay = Screen(popups, "Overlay", 0.62f);
-        var card = Panel(overlay, "OverlayCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(620, 250), Theme.Panel, 0.08f);
+        var card = Panel(overlay, "OverlayCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(620, 260), Theme.Panel, 0.08f);
         card.Get<UiImage>()!.Border = Theme.Accent;
         Words(Label(card, "OverlayTitle", "Time for a short break", V(0.5f, 0), V(0.5f, 0), V(0, 26), V(580, 36), 28, Theme.Text, bold: true), "overlay_title");
         Words(Label(card, "OverlayBody", "A short message from us keeps every map free.", V(0.5f, 0), V(0.5f, 0), V(0, 72), V(580, 26), 17, Theme.TextDim), "overlay_body");
@@ -56,6 +56,8 @@ public static partial class MapScene
             timer.RewardButtonClicked(10);
             timer.Overlay?.SetActive(false);
         }, Theme.Button, 18);
+        var more = Button(card, "OverlayMoreMaps", "More maps", V(0.5f, 1), V(0.5f, 1), V(0, -12), V(160, 30), timer.ShowCrossPromo, Theme.Panel with { a = 1 }, 14);
+        Localise(more.Object, "more_maps");
         Localise(inter.Object, "watch_ad");
         Localise(reward.Object, "bonus_video");
         Localise(later.Object, "later");
@@ -98,14 +100,15 @@ public static partial class MapScene
     {
         var root = Screen(popups, "CrossPromo", 0.62f);
         var popup = root.Add(new CrossPromoPopup());
-        var card = Panel(root, "CrossPromoCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(640, 300), Theme.Panel, 0.08f);
+        var card = Panel(root, "CrossPromoCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(700, 320), Theme.PanelLight, 0.08f);
+        card.Get<UiImage>()!.Border = Theme.BlueColor;
         Words(Label(card, "CrossPromoTitle", "More maps to explore", V(0.5f, 0), V(0.5f, 0), V(0, 26), V(600, 36), 28, Theme.Text, bold: true), "promo_title");
         Words(Label(card, "CrossPromoBody", "Replay any election since 1984: every state fills in with the real result.", V(0.5f, 0), V(0.5f, 0), V(0, 72), V(600, 26), 16, Theme.TextDim), "promo_body");
         for (int i = 0; i < PromotedYears.Length; i++)
         {
             int year = PromotedYears[i];
             Button(card, $"Promo{year}", year.ToString(System.Globalization.CultureInfo.InvariantCulture), V(0.5f, 0), V(0.5f, 0),
-                V(-216 + i * 144, 128), V(128, 56), () => { popup.Hide(); nav.GoTo(SceneNames.Year(year)); }, Theme.Button, 20);
+                V(-216 + i * 144, 132), V(128, 56), () => { popup.Hide(); nav.GoTo(SceneNames.Year(year)); }, Theme.ButtonHover, 20);
         }
         var close = Button(card, "CrossPromoClose", "Close", V(0.5f, 1), V(0.5f, 1), V(0, -22), V(160, 44), popup.Hide, Theme.Button, 16);
         Localise(close.Object, "close");
@@ -117,7 +120,7 @@ public static partial class MapScene
     {
         var root = Screen(popups, "RatePrompt", 0.62f);
         var view = root.Add(new RatePromptView());
-        var card = Panel(root, "RatePromptCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(580, 240), Theme.Panel, 0.08f);
+        var card = Panel(root, "RatePromptCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(580, 240), Theme.PanelLight, 0.08f);
         Words(Label(card, "RateTitle", "Enjoying Electoral Map?", V(0.5f, 0), V(0.5f, 0), V(0, 26), V(540, 36), 28, Theme.Text, bold: true), "rate_title");
         Words(Label(card, "RateBody", "A rating tells us the maps are worth keeping up to date.", V(0.5f, 0), V(0.5f, 0), V(0, 72), V(540, 26), 16, Theme.TextDim), "rate_body");
         Localise(Button(card, "RateButton", "Rate", V(0.5f, 0), V(0.5f, 0), V(-180, 140), V(160, 50), view.Rate, Theme.BlueColor, 18).Object, "rate");

@@ -16,6 +16,7 @@ internal static class StringTable
         ["watch_ad"] = new[] { "Watch now", "Ver ahora", "Regarder" },
         ["bonus_video"] = new[] { "Video: +2 min", "Vídeo: +2 min", "Vidéo : +2 min" },
         ["later"] = new[] { "Later", "Más tarde", "Plus tard" },
+        ["more_maps"] = new[] { "More maps", "Más mapas", "Plus de cartes" },
         ["close"] = new[] { "Close", "Cerrar", "Fermer" },
         ["house_ad"] = new[] { "FROM THE MAKERS OF ELECTORAL MAP", "DE LOS CREADORES DE ELECTORAL MAP", "PAR LES CRÉATEURS D'ELECTORAL MAP" },
         ["close_in"] = new[] { "You can close this in {0}", "Podrás cerrar en {0}", "Fermeture possible dans {0}" },

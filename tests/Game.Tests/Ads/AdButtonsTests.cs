@@ -54,8 +54,13 @@ public sealed class AdButtonsTests
             Assert.False(w.H.Get<UiButton>("InterstitialButton").Interactable);
             Assert.False(w.H.Get<UiButton>("RewardedButton").Interactable);
 
-            // "Later" is always there, so the overlay can be left without an advert.
+            // "Later" is always there, so the overlay can be left without an advert; "More maps" opens the panel.
             Assert.True(w.H.Get<UiButton>("LaterButton").Interactable);
+            w.H.ClickUi("OverlayMoreMaps");
+            Assert.True(w.H.Object("CrossPromo").ActiveSelf);
+            w.H.ClickUi("CrossPromoClose");
+            Assert.False(w.H.Object("CrossPromo").ActiveSelf);
+            Assert.True(w.Overlay.ActiveSelf);
             w.Timer.ShowInterstitial(1);
             Assert.False(w.Overlay.ActiveSelf);
             Assert.True(w.H.Object("CrossPromo").ActiveSelf);
