@@ -2,10 +2,10 @@ namespace Electoral.Packages.Tests;
 
 public sealed class AdServiceTests
 {
-    private static (HouseInterstitial? Ad, AdLoadError? Error, bool Done) Load(PackageWorld world, string unit, out Func<(HouseInterstitial?, AdLoadError?, bool)> result)
+    private static (HouseInterstitial? Ad, AdLoadFailure? Error, bool Done) Load(PackageWorld world, string unit, out Func<(HouseInterstitial?, AdLoadFailure?, bool)> result)
     {
         HouseInterstitial? ad = null;
-        AdLoadError? error = null;
+        AdLoadFailure? error = null;
         bool done = false;
         AdService.LoadInterstitial(unit, AdLoadRequest.Default, (a, e) => { ad = a; error = e; done = true; });
         result = () => (ad, error, done);
@@ -24,7 +24,7 @@ public sealed class AdServiceTests
         Assert.True(done);
         Assert.Null(error);
         Assert.NotNull(ad);
-        Assert.Contains("unit", ad!.ResponseInfo);
+        Assert.Contains("unit", ad!.ResponseDescription);
         Assert.True(AdService.CanShow(ad));
 
         AdService.Show(ad);
@@ -51,10 +51,10 @@ public sealed class AdServiceTests
 
     public static TheoryData<string, bool, bool, int> Failures => new()
     {
-        { "", false, true, AdLoadError.InvalidRequest },
-        { "  ", false, true, AdLoadError.InvalidRequest },
-        { "unit", true, true, AdLoadError.NetworkError },
-        { "unit", false, false, AdLoadError.NoFill },
+        { "", false, true, AdLoadFailure.InvalidRequest },
+        { "  ", false, true, AdLoadFailure.InvalidRequest },
+        { "unit", true, true, AdLoadFailure.NetworkError },
+        { "unit", false, false, AdLoadFailure.NoFill },
     };
 
     [Theory]

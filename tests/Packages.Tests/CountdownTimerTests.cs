@@ -96,7 +96,7 @@ public sealed class CountdownTimerTests : IDisposable
     public void An_unusable_stored_start_restarts_the_countdown_with_an_error_line(string stored)
     {
         var store = Store();
-        store.SetString("RewardButton", stored);
+        store.Set("RewardButton", stored);
 
         Timers(store).Initialize(Reward, (_, _, _) => { });
 

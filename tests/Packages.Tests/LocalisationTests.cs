@@ -27,7 +27,7 @@ public sealed class LocalisationTests
         Assert.Equal(1, listener.Refreshes);
         Assert.Equal(reset, world.Word.Text);
         Assert.Equal(adBreak, Localisation.Text("ad_break"));
-        Assert.Equal(code, PreferenceStore.ForDirectory(world.DataDirectory).GetString(Localisation.PreferenceKey));
+        Assert.Equal(code, PreferenceStore.ForDirectory(world.DataDirectory).Get(Localisation.PreferenceKey));
         Assert.Equal(reset, word.Text);
     }
 

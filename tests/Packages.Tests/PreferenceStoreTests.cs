@@ -20,13 +20,13 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Values_outlive_the_store_and_every_change_leaves_a_whole_file()
     {
         var store = new PreferenceStore(FilePath);
-        store.SetString("RewardButton", "2024-11-05T18:00:00.0000000+00:00");
-        store.SetString("Language", "fr");
-        store.DeleteKey("Language");
+        store.Set("RewardButton", "2024-11-05T18:00:00.0000000+00:00");
+        store.Set("Language", "fr");
+        store.Remove("Language");
 
         var again = new PreferenceStore(FilePath);
-        Assert.Equal("2024-11-05T18:00:00.0000000+00:00", again.GetString("RewardButton"));
-        Assert.False(again.HasKey("Language"));
+        Assert.Equal("2024-11-05T18:00:00.0000000+00:00", again.Get("RewardButton"));
+        Assert.False(again.Contains("Language"));
         Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFiles(directory).Select(Path.GetFileName));
         Assert.Empty(log.Lines);
     }
@@ -44,12 +44,12 @@ public sealed class PreferenceStoreTests : IDisposable
         File.WriteAllText(FilePath, content);
         var store = new PreferenceStore(FilePath);
 
-        Assert.Null(store.GetString("RewardButton"));
-        Assert.Null(store.GetString("Language"));
+        Assert.Null(store.Get("RewardButton"));
+        Assert.Null(store.Get("Language"));
         var error = Assert.Single(log.Errors);
         Assert.Contains(FilePath, error);
 
-        store.SetString("Language", "es");
+        store.Set("Language", "es");
         var written = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(FilePath))!;
         Assert.Equal(new Dictionary<string, string> { ["Language"] = "es" }, written);
         Assert.Single(log.Errors);

@@ -36,7 +36,7 @@ public sealed partial class TimerButtonScript
         {
             if (ad is not null && error is null)
             {
-                Log.Info("Interstitial ad loaded with response : " + ad.ResponseInfo);
+                Log.Info("Interstitial ad loaded with response : " + ad.ResponseDescription);
                 // Two loads can overlap (start and run-out); the one that arrives last is kept, the other released.
                 if (_interstitialAd is not null && !ReferenceEquals(_interstitialAd, ad)) AdService.Destroy(_interstitialAd);
                 _interstitialAd = ad;

@@ -28,20 +28,20 @@ public static class AdService
     }
 
     /// <summary>Loads an interstitial; the completion gets the advert, or no advert and the reason.</summary>
-    public static void LoadInterstitial(string adUnitId, AdLoadRequest request, Action<HouseInterstitial?, AdLoadError?> completion)
+    public static void LoadInterstitial(string adUnitId, AdLoadRequest request, Action<HouseInterstitial?, AdLoadFailure?> completion)
     {
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(completion);
-        AdLoadError? error = null;
+        AdLoadFailure? error = null;
         HouseInterstitialView? view = null;
         if (string.IsNullOrWhiteSpace(adUnitId))
-            error = new AdLoadError(AdLoadError.InvalidRequest, "The ad unit id is empty");
+            error = new AdLoadFailure(AdLoadFailure.InvalidRequest, "The ad unit id is empty");
         else if (Offline)
-            error = new AdLoadError(AdLoadError.NetworkError, $"Adverts are offline ({OfflineVariable}=1)");
+            error = new AdLoadFailure(AdLoadFailure.NetworkError, $"Adverts are offline ({OfflineVariable}=1)");
         else if ((Runtime.HasCurrent ? Runtime.Current.ActiveScene?.FindFirst<HouseInterstitialView>() : null) is { } found)
             view = found;
         else
-            error = new AdLoadError(AdLoadError.NoFill, "This scene has no place to show an interstitial");
+            error = new AdLoadFailure(AdLoadFailure.NoFill, "This scene has no place to show an interstitial");
 
         DispatchHost.After(LoadSeconds, () =>
         {

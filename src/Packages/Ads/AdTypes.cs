@@ -7,7 +7,7 @@ public sealed class AdLoadRequest
 }
 
 /// <summary>Why an advert did not load.</summary>
-public sealed class AdLoadError(int code, string message)
+public sealed class AdLoadFailure(int code, string message)
 {
     public const int InvalidRequest = 1;
     public const int NetworkError = 2;

@@ -28,7 +28,7 @@ public sealed class HouseInterstitial
     public bool Destroyed { get; private set; }
 
     /// <summary>A description of what was served, for the debug log.</summary>
-    public string ResponseInfo => $"house creative \"{Creative.Id}\" for ad unit \"{AdUnitId}\" (#{Serial})";
+    public string ResponseDescription => $"house creative \"{Creative.Id}\" for ad unit \"{AdUnitId}\" (#{Serial})";
 
     /// <summary>True while it has been neither shown nor destroyed and its scene's card is still there. Allocates nothing.</summary>
     public bool CanShow() => !Shown && !Destroyed && View.Alive && !View.Presenting;
@@ -38,7 +38,7 @@ public sealed class HouseInterstitial
     {
         if (!CanShow())
         {
-            Log.Error($"The interstitial {ResponseInfo} cannot be shown now");
+            Log.Error($"The interstitial {ResponseDescription} cannot be shown now");
             return;
         }
         Shown = true;

@@ -32,7 +32,7 @@ public static class Localisation
             if (language is null || directory != languageDirectory)
             {
                 languageDirectory = directory;
-                var stored = directory is null ? null : PreferenceStore.ForDirectory(directory).GetString(PreferenceKey);
+                var stored = directory is null ? null : PreferenceStore.ForDirectory(directory).Get(PreferenceKey);
                 language = stored is not null && IndexOf(stored) >= 0 ? stored : DefaultLanguage;
             }
             return language;
@@ -49,7 +49,7 @@ public static class Localisation
         }
         _ = Language;
         language = code;
-        if (languageDirectory is not null) PreferenceStore.ForDirectory(languageDirectory).SetString(PreferenceKey, code);
+        if (languageDirectory is not null) PreferenceStore.ForDirectory(languageDirectory).Set(PreferenceKey, code);
         RefreshActiveScene();
         return true;
     }

@@ -53,8 +53,8 @@ public static class RatePrompt
 
     internal static bool ShouldAsk(PreferenceStore prefs, DateTimeOffset now)
     {
-        if (shown.Contains(prefs.FilePath) || prefs.HasKey(DoneKey)) return false;
-        if (!int.TryParse(prefs.GetString(StartsKey), NumberStyles.None, CultureInfo.InvariantCulture, out var starts) || starts < StartsBeforeAsking) return false;
+        if (shown.Contains(prefs.FilePath) || prefs.Contains(DoneKey)) return false;
+        if (!int.TryParse(prefs.Get(StartsKey), NumberStyles.None, CultureInfo.InvariantCulture, out var starts) || starts < StartsBeforeAsking) return false;
         if (ReadTime(prefs, FirstStartKey) is not { } first || now - first < WaitAfterFirstStart) return false;
         return ReadTime(prefs, AskAgainKey) is not { } again || now >= again;
     }
@@ -69,17 +69,17 @@ public static class RatePrompt
     private static void CountStart(PreferenceStore prefs, DateTimeOffset now)
     {
         if (!counted.Add(prefs.FilePath)) return;
-        int.TryParse(prefs.GetString(StartsKey), NumberStyles.None, CultureInfo.InvariantCulture, out var starts);
-        prefs.SetString(StartsKey, (Math.Min(starts, int.MaxValue - 1) + 1).ToString(CultureInfo.InvariantCulture));
-        if (ReadTime(prefs, FirstStartKey) is null) prefs.SetString(FirstStartKey, now.ToString("O", CultureInfo.InvariantCulture));
+        int.TryParse(prefs.Get(StartsKey), NumberStyles.None, CultureInfo.InvariantCulture, out var starts);
+        prefs.Set(StartsKey, (Math.Min(starts, int.MaxValue - 1) + 1).ToString(CultureInfo.InvariantCulture));
+        if (ReadTime(prefs, FirstStartKey) is null) prefs.Set(FirstStartKey, now.ToString("O", CultureInfo.InvariantCulture));
     }
 
     private static void Record(PreferenceStore prefs, RatePromptResult result, DateTimeOffset now)
     {
-        if (result == RatePromptResult.Later) prefs.SetString(AskAgainKey, (now + WaitAfterLater).ToString("O", CultureInfo.InvariantCulture));
-        else prefs.SetString(DoneKey, result.ToString());
+        if (result == RatePromptResult.Later) prefs.Set(AskAgainKey, (now + WaitAfterLater).ToString("O", CultureInfo.InvariantCulture));
+        else prefs.Set(DoneKey, result.ToString());
     }
 
     private static DateTimeOffset? ReadTime(PreferenceStore prefs, string key) =>
-        DateTimeOffset.TryParseExact(prefs.GetString(key), "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
+        DateTimeOffset.TryParseExact(prefs.Get(key), "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t) ? t : null;
 }

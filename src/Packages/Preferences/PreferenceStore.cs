@@ -41,17 +41,17 @@ public sealed class PreferenceStore
     /// <summary>The store of the running program's data directory.</summary>
     public static PreferenceStore Current => ForDirectory(Runtime.Current.Platform.DataDirectory);
 
-    public string? GetString(string key)
+    public string? Get(string key)
     {
         lock (gate) return Values.TryGetValue(key, out var v) ? v : null;
     }
 
-    public bool HasKey(string key)
+    public bool Contains(string key)
     {
         lock (gate) return Values.ContainsKey(key);
     }
 
-    public void SetString(string key, string value)
+    public void Set(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
@@ -63,7 +63,7 @@ public sealed class PreferenceStore
         }
     }
 
-    public void DeleteKey(string key)
+    public void Remove(string key)
     {
         lock (gate)
         {

@@ -108,7 +108,7 @@ public sealed class CountdownTimers
     private DateTimeOffset ReadStart(TimerButtonIDs id)
     {
         var now = clock();
-        var text = store.GetString(id.ToString());
+        var text = store.Get(id.ToString());
         if (text is not null)
         {
             if (DateTimeOffset.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out var stored)
@@ -124,7 +124,7 @@ public sealed class CountdownTimers
     private void Store(TimerButtonIDs id, DateTimeOffset start)
     {
         starts[id] = start;
-        store.SetString(id.ToString(), start.ToString("O", CultureInfo.InvariantCulture));
+        store.Set(id.ToString(), start.ToString("O", CultureInfo.InvariantCulture));
     }
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";

@@ -103,8 +103,8 @@ public sealed class RatePromptSceneTests
     {
         using var w = new AdsWorld();
         var prefs = PreferenceStore.ForDirectory(w.DataDirectory);
-        prefs.SetString("RatePrompt.Starts", "2");
-        prefs.SetString("RatePrompt.FirstStart", w.Now.AddDays(-2).ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        prefs.Set("RatePrompt.Starts", "2");
+        prefs.Set("RatePrompt.FirstStart", w.Now.AddDays(-2).ToString("O", System.Globalization.CultureInfo.InvariantCulture));
         w.Saved(firstUse: false, reload: false).Open();
 
         Assert.True(w.H.Object("RatePrompt").ActiveSelf);

@@ -57,7 +57,7 @@ public sealed class AdsWorld : IDisposable
     /// <summary>A countdown started this long before now by an earlier run.</summary>
     public AdsWorld CountdownStarted(TimeSpan ago)
     {
-        PreferenceStore.ForDirectory(DataDirectory).SetString("RewardButton", (Now - ago).ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        PreferenceStore.ForDirectory(DataDirectory).Set("RewardButton", (Now - ago).ToString("O", System.Globalization.CultureInfo.InvariantCulture));
         return this;
     }
 
