@@ -1,0 +1,75 @@
+using System.Globalization;
+using Electoral.Engine;
+using Electoral.Game;
+using Electoral.Packages;
+using Xunit.Abstractions;
+
+namespace Electoral.Reliability.Tests.Soak;
+
+public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
+{
+    /// <summary>Events of the CI run; bench/run.sh --soak N sets more through this variable.</summary>
+    public const string EventsVariable = "ELECTORAL_SOAK_EVENTS";
+
+    // The save file and the preferences are written with a flush to disk on every scene start; a memory-backed
+    // directory, where there is one, keeps the soak about the program rather than the disk.
+    private readonly string dir = (Directory.Exists("/dev/shm")
+        ? Directory.CreateDirectory(Path.Combine("/dev/shm", "electoral-soak-" + Guid.NewGuid().ToString("N")[..8]))
+        : Directory.CreateTempSubdirectory("electoral-soak-")).FullName;
+    private readonly Func<DateTimeOffset> countdownClock = CountdownTimers.Clock;
+    private readonly Func<DateTimeOffset> rateClock = RatePrompt.Clock;
+    private readonly string? endpoints = Environment.GetEnvironmentVariable(Endpoints.BaseAddressVariable);
+
+    public void Dispose()
+    {
+        CountdownTimers.Clock = countdownClock;
+        RatePrompt.Clock = rateClock;
+        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, endpoints);
+        Log.ClearSinks();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void RandomPlaySoak()
+    {
+        int events = int.TryParse(Environment.GetEnvironmentVariable(EventsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 50_000;
+        // No server listens here: every win report and ad-time query fails at once with its one error line.
+        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, "https://127.0.0.1:9");
+        var log = new LogGuard(
+            ("failed request", "^Error: "),
+            ("interstitial not ready", "^The interstitial .* cannot be shown now$"));
+        Log.ClearSinks();
+        Log.AddSink(log);
+
+        var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(dir));
+        var play = new RandomPlay(runtime, seed: 7, log);
+        CountdownTimers.Clock = play.Now;
+        RatePrompt.Clock = play.Now;
+
+        var report = play.Run(events);
+
+        output.WriteLine($"{report.Events:N0} events, {report.Frames:N0} frames ({report.Frames * RandomPlay.Frame / 3600:0.0} h simulated), " +
+                         $"{report.SceneLoads:N0} scene loads, {report.MenuVisits:N0} returns to the menu, {log.Lines:N0} log lines");
+        output.WriteLine("events: " + string.Join(", ", report.EventCounts.OrderBy(e => e.Key).Select(e => $"{e.Key} {e.Value:N0}")));
+        output.WriteLine("expected error lines: " + string.Join(", ", log.ExpectedErrors.Select(e => $"{e.Key} {e.Value:N0}")));
+
+        Assert.True(report.Failures.Count == 0, string.Join("\n", report.Failures));
+        Assert.True(log.Unexpected.Count == 0, "unexpected error lines:\n" + string.Join("\n", log.Unexpected));
+        Assert.Equal(events, report.Events);
+
+        // The heap at the menu, after a full collection: the last tenth of the run against the first.
+        var heap = report.Heap;
+        Assert.True(heap.Count >= 20, $"only {heap.Count} heap samples");
+        var first = Median(heap.Where(h => h.Event < events / 10).Select(h => h.Bytes));
+        var last = Median(heap.Where(h => h.Event >= events - events / 10).Select(h => h.Bytes));
+        output.WriteLine($"managed heap at the menu: first tenth {first / 1024.0 / 1024:0.00} MB, last tenth {last / 1024.0 / 1024:0.00} MB ({(last / first - 1) * 100:+0.0;-0.0}%)");
+        Assert.InRange(last / first, 0.95, 1.05);
+    }
+
+    private static double Median(IEnumerable<long> values)
+    {
+        var sorted = values.Order().ToArray();
+        Assert.NotEmpty(sorted);
+        return sorted[sorted.Length / 2];
+    }
+}
