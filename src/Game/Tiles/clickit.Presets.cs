@@ -45,14 +45,8 @@ public sealed partial class clickit
         switch (side)
         {
             case 1 when b >= 270:
-                pssblue?.Play();
-                pssfire?.Play();
-                pssred?.Play();
-                break;
             case 2 when r >= 270:
-                pssred?.Play();
-                pssfire?.Play();
-                pssblue?.Play();
+                StartWinEffects(side);
                 break;
             default:
                 if (r < 270 && b < 270) StopParticles();

@@ -114,17 +114,13 @@ public sealed partial class clickit : Component
         switch (side)
         {
             case 1 when b >= 270:
-                pssblue?.Play();
-                pssfire?.Play();
-                pssred?.Play();
+                StartWinEffects(1);
                 if (Scenes.ActiveName.Contains("2024", StringComparison.Ordinal))
                     StartRoutine(PostEvent("PresSelected", "Democrat Wins", appID));
                 RunLater(nameof(StopParticles), 5f);
                 break;
             case 2 when r >= 270:
-                pssred?.Play();
-                pssfire?.Play();
-                pssblue?.Play();
+                StartWinEffects(2);
                 Log.Info("here i am" + (ElectoralCollege.AutoAssign ? "True" : "False"));
                 if (Scenes.ActiveName.Contains("2024", StringComparison.Ordinal))
                     StartRoutine(PostEvent("PresSelected", "Republican Wins", appID));
@@ -133,6 +129,23 @@ public sealed partial class clickit : Component
             default:
                 if (r < 270 && b < 270) StopParticles();
                 break;
+        }
+    }
+
+    /// <summary>Starts the three win effects, the winning side's confetti first.</summary>
+    private void StartWinEffects(int side)
+    {
+        if (side == 1)
+        {
+            pssblue?.Play();
+            pssfire?.Play();
+            pssred?.Play();
+        }
+        else
+        {
+            pssred?.Play();
+            pssfire?.Play();
+            pssblue?.Play();
         }
     }
 
