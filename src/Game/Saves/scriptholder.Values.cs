@@ -21,37 +21,22 @@ public sealed partial class scriptholder
 
     public void LoadGameValues()
     {
-        logText += "\nLoad Started (File): " + fullPath;
+        SaveTrace.LoadStarted(ref logText, fullPath);
         SaveFileService.Load<GameValues>(fullPath, DataWasLoaded, encrypt);
     }
 
     public void DataWasLoaded(GameValues? data, SaveResult result, string message)
     {
-        logText += "\nData Was Loaded";
-        logText += "\nresult: " + result + ", message: " + message;
-        if (result is SaveResult.Error or SaveResult.EmptyData || data is null)
-        {
-            logText += "\nNo Data File Found -> Creating new data...";
-            gameValues = new GameValues();
-        }
-        else
-        {
-            gameValues = data;
-        }
+        gameValues = SaveTrace.Loaded(ref logText, data, result, message);
         isFirst = gameValues.FirstUse;
     }
 
     public void SaveGameValues()
     {
-        logText += "\nSave Started";
+        SaveTrace.SaveStarted(ref logText);
         gameValues.Reload = true;
         SaveFileService.Save(gameValues, fullPath, DataWasSaved, encrypt);
     }
 
-    public void DataWasSaved(SaveResult result, string message)
-    {
-        logText += "\nData Was Saved";
-        logText += "\nresult: " + result + ", message: " + message;
-        if (result == SaveResult.Error) logText += "\nError saving data";
-    }
+    public void DataWasSaved(SaveResult result, string message) => SaveTrace.Saved(ref logText, result, message);
 }

@@ -15,11 +15,6 @@ public sealed class loadElection : Component
     protected override void OnStart()
     {
         ElectoralCollege.AutoAssign = true;
-        ElectoralCollege.totalPoints_Red = 0;
-        ElectoralCollege.totalPoints_Blue = 0;
-        ElectoralCollege.totalPoints_Grey = 0;
-        ElectoralCollege.selectedStatesBlue.Clear();
-        ElectoralCollege.selectedStatesRed.Clear();
-        ElectoralCollege.selectedStatesGrey.Clear();
+        RegisterReset.ZeroTotalsAndEmptySets();
     }
 }
