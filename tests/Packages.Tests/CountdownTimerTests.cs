@@ -91,7 +91,7 @@ public sealed class CountdownTimerTests : IDisposable
 
     [Theory]
     [InlineData("yesterday")]
-    [InlineData("2024-11-05")]
+    [InlineData("2024-13-45T99:00:00")]
     [InlineData("9999-12-31T00:00:00.0000000+00:00")]
     public void An_unusable_stored_start_restarts_the_countdown_with_an_error_line(string stored)
     {
@@ -102,6 +102,19 @@ public sealed class CountdownTimerTests : IDisposable
 
         Assert.Equal(T0, Timers().StartOf(Reward));
         Assert.Contains("RewardButton", Assert.Single(log.Errors));
+    }
+
+    [Fact]
+    public void A_start_written_with_fewer_fraction_digits_is_still_read()
+    {
+        var store = Store();
+        var earlier = T0.AddMinutes(-30);
+        store.Set("RewardButton", earlier.ToString("yyyy-MM-ddTHH:mm:ss.ffffffzzz", System.Globalization.CultureInfo.InvariantCulture));
+
+        Timers(store).Initialize(Reward, (_, _, _) => { });
+
+        Assert.Equal(earlier, Timers().StartOf(Reward));
+        Assert.Empty(log.Errors);
     }
 
     public void Dispose()

@@ -111,7 +111,7 @@ public sealed class CountdownTimers
         var text = store.Get(id.ToString());
         if (text is not null)
         {
-            if (DateTimeOffset.TryParseExact(text, "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out var stored)
+            if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var stored)
                 && stored - now <= LatestPlausibleStart)
                 return stored;
             Log.Error($"The stored start of the countdown {id} (\"{Shorten(text)}\") is not usable; the countdown starts again");
