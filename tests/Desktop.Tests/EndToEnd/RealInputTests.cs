@@ -1,0 +1,67 @@
+using System.Numerics;
+using static Electoral.Desktop.Tests.DesktopProgram;
+
+namespace Electoral.Desktop.Tests.EndToEnd;
+
+/// <summary>The main user path through real X input on the built program: pick, double-click, reset, a history map.</summary>
+public sealed class RealInputTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("electoral-e2e-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private static bool IsRed((byte R, byte G, byte B) c) => c.R > 170 && c.G < 90 && c.B < 90;
+
+    private static bool IsBlue((byte R, byte G, byte B) c) => c.B > 170 && c.R < 90 && c.G < 140;
+
+    private static bool IsLand((byte R, byte G, byte B) c) => c.R > 200 && c.G > 190 && c.B > 170;
+
+    /// <summary>Points around a region's label (the label itself is text): most of them must show the colour.</summary>
+    private static void AssertShows(WindowShot shot, string scene, string region, Func<(byte, byte, byte), bool> colour, string what)
+    {
+        var at = ScreenOf(scene, region);
+        var samples = new[] { new Vector2(-22, 0), new Vector2(22, 0), new Vector2(0, 12), new Vector2(-14, -12), new Vector2(14, 12) }
+            .Select(d => shot[at + d]).ToList();
+        Assert.True(samples.Count(c => colour(c)) >= 3, $"{region} should be {what}: {string.Join(", ", samples)}");
+    }
+
+    [Fact]
+    public void RepublicanTexasAndCaliforniaThenResetThenThe1992Map()
+    {
+        var environment = new Dictionary<string, string> { ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9" };
+        using var x = XSession.Start(environment, "--scene", "Map2024", "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(x.WaitForOutput("go", TimeSpan.FromSeconds(30)), "the map did not start: " + x.Errors);
+        Thread.Sleep(500);
+
+        x.Click(ScreenOf("Map2024", "RepublicanButton"));
+        x.DoubleClick(ScreenOf("Map2024", "Texas"));
+        x.DoubleClick(ScreenOf("Map2024", "California"));
+        Assert.True(x.WaitForOutput("Selected Red California. Total Points: 94", TimeSpan.FromSeconds(10)), x.Output[^Math.Min(2000, x.Output.Length)..]);
+        Thread.Sleep(300);
+        var picked = x.Screenshot(Path.Combine(dir, "picked.png"));
+        AssertShows(picked, "Map2024", "Texas", IsRed, "red");
+        AssertShows(picked, "Map2024", "California", IsRed, "red");
+        AssertShows(picked, "Map2024", "Nevada", IsLand, "untouched land");
+        Assert.Contains("Selected Red Texas. Total Points: 40", x.Output);
+
+        x.Click(ScreenOf("Map2024", "ResetButton"));
+        Thread.Sleep(1000);
+        var reset = x.Screenshot(Path.Combine(dir, "reset.png"));
+        AssertShows(reset, "Map2024", "Texas", IsLand, "empty land after the reset");
+        AssertShows(reset, "Map2024", "California", IsLand, "empty land after the reset");
+
+        x.Click(ScreenOf("Map2024", "MenuButton"));
+        Thread.Sleep(500);
+        x.Click(ScreenOf("Menu", "Year1992"));
+        Thread.Sleep(1000);
+        var history = x.Screenshot(Path.Combine(dir, "1992.png"));
+        foreach (var state in new[] { "Texas", "Florida", "Arizona" }) AssertShows(history, "Map1992", state, IsRed, "red in 1992");
+        foreach (var state in new[] { "California", "New_York", "Illinois" }) AssertShows(history, "Map1992", state, IsBlue, "blue in 1992");
+
+        Assert.False(x.HasExited, "the program ended early: " + x.Errors);
+        Assert.DoesNotContain("failed in", x.Errors);
+    }
+}
