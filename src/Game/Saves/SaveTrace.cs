@@ -8,27 +8,36 @@ namespace Electoral.Game;
 /// </summary>
 internal static class SaveTrace
 {
-    public static void LoadStarted(ref string trace, string path) => trace += "\nLoad Started (File): " + path;
+    /// <summary>The trace keeps its newest lines only: nothing reads it, and a long session must not grow it forever.</summary>
+    internal const int MaxLength = 16_384;
+
+    public static void LoadStarted(ref string trace, string path) => Append(ref trace, "\nLoad Started (File): " + path);
 
     /// <summary>The loaded record, or a new one when the file was missing or could not be read.</summary>
     public static GameValues Loaded(ref string trace, GameValues? data, SaveResult result, string message)
     {
-        trace += "\nData Was Loaded";
-        trace += "\nresult: " + result + ", message: " + message;
+        Append(ref trace, "\nData Was Loaded");
+        Append(ref trace, "\nresult: " + result + ", message: " + message);
         if (result is SaveResult.Error or SaveResult.EmptyData || data is null)
         {
-            trace += "\nNo Data File Found -> Creating new data...";
+            Append(ref trace, "\nNo Data File Found -> Creating new data...");
             return new GameValues();
         }
         return data;
     }
 
-    public static void SaveStarted(ref string trace) => trace += "\nSave Started";
+    public static void SaveStarted(ref string trace) => Append(ref trace, "\nSave Started");
 
     public static void Saved(ref string trace, SaveResult result, string message)
     {
-        trace += "\nData Was Saved";
-        trace += "\nresult: " + result + ", message: " + message;
-        if (result == SaveResult.Error) trace += "\nError saving data";
+        Append(ref trace, "\nData Was Saved");
+        Append(ref trace, "\nresult: " + result + ", message: " + message);
+        if (result == SaveResult.Error) Append(ref trace, "\nError saving data");
+    }
+
+    private static void Append(ref string trace, string line)
+    {
+        trace += line;
+        if (trace.Length > MaxLength) trace = trace[^(MaxLength / 2)..];
     }
 }

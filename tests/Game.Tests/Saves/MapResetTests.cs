@@ -77,6 +77,19 @@ public sealed class MapResetTests
     }
 
     [Fact]
+    public void The_trace_keeps_its_newest_lines_over_a_long_session()
+    {
+        using var w = new AdsWorld();
+        w.Open();
+        scriptholder.logText = "";
+
+        for (int i = 0; i < 400; i++) Holder(w).SaveGameValues();
+
+        Assert.InRange(scriptholder.logText.Length, 1, SaveTrace.MaxLength);
+        Assert.EndsWith("\nSave Started\nData Was Saved\nresult: Success, message: ", scriptholder.logText);
+    }
+
+    [Fact]
     public void Without_a_save_file_the_reset_creates_one_and_traces_both_steps()
     {
         using var w = new AdsWorld();
