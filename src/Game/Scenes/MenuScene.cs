@@ -32,8 +32,12 @@ public static partial class MenuScene
         {
             int year = Years[i];
             int col = i % 5, row = i / 5;
-            Button(card, $"Year{year}", year.ToString(System.Globalization.CultureInfo.InvariantCulture), V(0.5f, 0), V(0.5f, 0),
-                V(-260 + col * 130, 270 + row * 70), V(118, 56), () => nav.GoTo(SceneNames.Year(year)), fontSize: 20);
+            var button = Button(card, $"Year{year}", "", V(0.5f, 0), V(0.5f, 0),
+                V(-260 + col * 130, 268 + row * 86), V(118, 72), () => nav.GoTo(SceneNames.Year(year)), fontSize: 20);
+            Label(button.Object, "Year", year.ToString(System.Globalization.CultureInfo.InvariantCulture), V(0.5f, 0), V(0.5f, 0), V(0, 10), V(110, 28), 21, Theme.Text, TextAlign.Center, true);
+            if (YearContent.Winner(year) is { } winner)
+                Label(button.Object, "Winner", winner.Name, V(0.5f, 0), V(0.5f, 0), V(0, 40), V(110, 20), 14,
+                    UiBuilder.Lighten(winner.Democrat ? Theme.BlueColor : Theme.RedColor, 0.25f), TextAlign.Center, true);
         }
 
         Button(card, "PrivacyButton", "Privacy policy", V(0.5f, 1), V(0.5f, 1), V(-100, -24), V(170, 38), privacy.OpenPrivacyPolicy, fontSize: 15);

@@ -20,4 +20,14 @@ public static class YearContent
     /// <summary>"Biden (D) vs Trump (R)" for 2020; null for a year without a history map.</summary>
     public static string? Tickets(int year) =>
         tickets.TryGetValue(year, out var t) ? $"{t.Democrat} (D) vs {t.Republican} (R)" : null;
+
+    /// <summary>The winner's surname and side, worked out from the year's result.</summary>
+    public static (string Name, bool Democrat)? Winner(int year)
+    {
+        if (!tickets.TryGetValue(year, out var t)) return null;
+        var row = PresetTable.Rows.FirstOrDefault(r => r.Year == year.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (row is null) return null;
+        int Sum(IReadOnlySet<string> keys) => keys.Sum(k => ElectoralCollege.VotesOf(k) ?? 0);
+        return Sum(row.Blue) > Sum(row.Red) ? (t.Democrat, true) : (t.Republican, false);
+    }
 }
