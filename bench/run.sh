@@ -2,7 +2,7 @@
 # Builds Release and measures the program: headless frame cost, year fill, and (under Xvfb when no display is set)
 # render frame time, start-up and peak memory against the bare map program. Prints a table and one JSON line per figure.
 #
-#   bench/run.sh [--frames N] [--render-frames N] [--runs N] [--no-window]   the figures (defaults 100000, 1500, 3)
+#   bench/run.sh [--frames N] [--render-frames N] [--runs N] [--no-window]   the figures (defaults 100000, 1500, 5)
 #   bench/run.sh --soak EVENTS                                               also the random-play soak with that many events
 #   bench/run.sh --long SECONDS                                              also the long real-window run for that long
 set -euo pipefail

@@ -8,7 +8,7 @@ using Electoral.Engine;
 //
 //   Electoral.Bench [--frames N] [--render-frames N] [--runs N] [--no-window]
 
-int frames = 100_000, renderFrames = 1500, runs = 3;
+int frames = 100_000, renderFrames = 1500, runs = 5;
 bool window = true;
 for (int i = 0; i < args.Length; i++)
 {
@@ -84,13 +84,17 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
     long from = scriptEnd + 60;
     long total = from + renderFrames;
 
+    // The machine's other work moves a run's frame time by several percent: each pair runs back to back, and the
+    // figure is the median of the pairs' ratios.
     var ours = new List<WindowRuns.Run>();
     var bare = new List<WindowRuns.Run>();
+    var ratios = new List<double>();
     for (int i = 0; i < runs; i++)
     {
-        Console.Error.WriteLine($"render: run {i + 1} of {runs} ({total} frames each)...");
+        Console.Error.WriteLine($"render: pair {i + 1} of {runs} ({total} frames each)...");
         bare.Add(windows.Bare(total, from, colours, firstFrame: false));
         ours.Add(windows.Ours(total, from, script, firstFrame: false));
+        ratios.Add((ours[^1].MedianFrameUs ?? double.NaN) / (bare[^1].MedianFrameUs ?? double.NaN));
     }
     int selected = ours[0].Output.Split('\n').Count(l => l.StartsWith("Selected ", StringComparison.Ordinal));
     double oursFrame = Median(ours.Select(r => r.MedianFrameUs ?? double.NaN));
@@ -98,7 +102,8 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
     figures.Add(new Figure("render-frame-ours", "render frame, 1280x720 under Xvfb (median)", oursFrame / 1000, "ms", null,
         $"{selected} regions coloured by the input script; median of {runs} runs of {renderFrames} frames"));
     figures.Add(new Figure("render-frame-bare", "render frame of the bare map program (median)", bareFrame / 1000, "ms", null));
-    figures.Add(new Figure("render-ratio", "render frame ours / bare", oursFrame / bareFrame, "x", 1.15));
+    figures.Add(new Figure("render-ratio", "render frame ours / bare", Median(ratios), "x", 1.15,
+        "pairs: " + string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))));
 
     var oursStart = new List<double>();
     var bareStart = new List<double>();
