@@ -253,10 +253,18 @@ public sealed class RandomPlay
         if (eventIndex >= nextHeapSample)
         {
             nextHeapSample = eventIndex + heapInterval;
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            heap.Add((eventIndex, GC.GetTotalMemory(forceFullCollection: true)));
+            heap.Add((eventIndex, CompactedHeapBytes()));
         }
+    }
+
+    /// <summary>The managed heap after a full, compacting collection, so free gaps between live objects do not count.</summary>
+    private static long CompactedHeapBytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 
     private void CheckRegister(string kind)

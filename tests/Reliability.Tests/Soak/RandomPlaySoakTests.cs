@@ -41,7 +41,7 @@ public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
         Log.ClearSinks();
         Log.AddSink(log);
 
-        var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(dir));
+        var runtime = new Runtime(GameScenes.Catalog(), new CountingPlatform(dir));
         var play = new RandomPlay(runtime, seed: 7, log);
         CountdownTimers.Clock = play.Now;
         RatePrompt.Clock = play.Now;
