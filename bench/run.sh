@@ -19,9 +19,9 @@ while [ $# -gt 0 ]; do
   esac
 done
 
-dotnet build src/Desktop/Electoral.Desktop.csproj -c Release -nologo -v quiet
-dotnet build bench/BareMap/BareMap.csproj -c Release -nologo -v quiet
-dotnet build bench/Electoral.Bench/Electoral.Bench.csproj -c Release -nologo -v quiet
+dotnet build src/Desktop/Electoral.Desktop.csproj -c Release -nologo -v quiet -clp:NoSummary
+dotnet build bench/BareMap/BareMap.csproj -c Release -nologo -v quiet -clp:NoSummary
+dotnet build bench/Electoral.Bench/Electoral.Bench.csproj -c Release -nologo -v quiet -clp:NoSummary
 
 xvfb_pid=""
 cleanup() { if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi; }

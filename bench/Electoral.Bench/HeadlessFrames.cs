@@ -9,13 +9,15 @@ namespace Electoral.Bench;
 /// The cost of one frame of the 2024 map scene, headless, with every component the scene carries: the time of
 /// <see cref="Runtime.Step"/> and the managed bytes it allocates on the main thread. Idle frames have no input;
 /// in the tap run a double-click (two presses three frames apart) lands on a random tile every ten frames, with
-/// a random side, as the input path delivers it.
+/// a random side, as the input path delivers it. The ad countdown keeps the wall clock, as in the program: its label
+/// gets a new text once per wall-clock second, which these frames, far faster than 60 a second, rarely see.
 /// </summary>
 public static class HeadlessFrames
 {
     public const float Frame = 1f / 60f;
 
-    public sealed record Result(double MedianNs, double MeanNs, double BytesPerFrame, long FramesThatAllocated, double TapMedianNs, double TapBytesPerTap);
+    public sealed record Result(double MedianNs, double MeanNs, double BytesPerFrame, long FramesThatAllocated, double MedianBytesWhenAllocating,
+        double TapMedianNs, double TapBytesPerTap);
 
     public static Runtime NewRuntime(string dataDirectory)
     {
@@ -136,9 +138,10 @@ public static class HeadlessFrames
         double mean = ticks.Average() * toNs;
         double perFrame = bytes.Sum() / (double)bytes.Length;
         long allocating = bytes.Count(b => b > 0);
+        double whenAllocating = allocating > 0 ? Median(bytes.Where(b => b > 0).ToArray()) : 0;
         double tapMedian = tapFrames.Length > 0 ? Median(tapFrames.Select(i => ticks[i]).ToArray()) * toNs : 0;
         double tapBytes = tapFrames.Length > 0 ? tapFrames.Sum(i => bytes[i]) / (double)tapFrames.Length : 0;
-        return new Result(median, mean, perFrame, allocating, tapMedian, tapBytes);
+        return new Result(median, mean, perFrame, allocating, whenAllocating, tapMedian, tapBytes);
     }
 
     private static double Median(long[] values)

@@ -43,7 +43,7 @@ try
     figures.Add(new Figure("frame-idle-median", "idle frame, headless (median)", idle.MedianNs / 1000, "us", 20,
         $"mean {idle.MeanNs / 1000:0.0} us over {frames:N0} frames"));
     figures.Add(new Figure("frame-idle-bytes", "bytes allocated per idle frame", idle.BytesPerFrame, "B", 0,
-        $"{idle.FramesThatAllocated:N0} of {frames:N0} frames allocated"));
+        $"{idle.FramesThatAllocated:N0} of {frames:N0} frames allocated, {idle.MedianBytesWhenAllocating:0} B each (median)"));
     figures.Add(new Figure("frame-tap-median", "frame with a tap, headless (median)", taps.TapMedianNs / 1000, "us", 200,
         $"all frames of the tap run: median {taps.MedianNs / 1000:0.0} us, mean {taps.MeanNs / 1000:0.0} us"));
     figures.Add(new Figure("frame-tap-bytes", "bytes allocated per tap frame", taps.TapBytesPerTap, "B", null,
