@@ -19,9 +19,10 @@ while [ $# -gt 0 ]; do
   esac
 done
 
-dotnet build src/Desktop/Electoral.Desktop.csproj -c Release -nologo -v quiet -clp:NoSummary
-dotnet build bench/BareMap/BareMap.csproj -c Release -nologo -v quiet -clp:NoSummary
-dotnet build bench/Electoral.Bench/Electoral.Bench.csproj -c Release -nologo -v quiet -clp:NoSummary
+build() { local out; out=$(dotnet build "$1" -c Release -nologo -v quiet 2>&1) || { echo "$out" >&2; exit 1; }; }
+build src/Desktop/Electoral.Desktop.csproj
+build bench/BareMap/BareMap.csproj
+build bench/Electoral.Bench/Electoral.Bench.csproj
 
 xvfb_pid=""
 cleanup() { if [ -n "$xvfb_pid" ]; then kill "$xvfb_pid" 2>/dev/null || true; fi; }

@@ -30,6 +30,7 @@ public sealed class RandomPlay
     private readonly DateTimeOffset clockStart = new(2024, 11, 5, 12, 0, 0, TimeSpan.Zero);
     private readonly List<string> failures = new();
     private readonly Dictionary<string, long> eventCounts = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, long> buttonCounts = new(StringComparer.Ordinal);
     private readonly List<(int Event, long Bytes)> heap = new();
     private double clockJumpSeconds;
     private Scene? seen;
@@ -50,7 +51,7 @@ public sealed class RandomPlay
     }
 
     public sealed record Report(
-        int Events, long Frames, int SceneLoads, int MenuVisits, IReadOnlyDictionary<string, long> EventCounts,
+        int Events, long Frames, int SceneLoads, int MenuVisits, IReadOnlyDictionary<string, long> EventCounts, IReadOnlyDictionary<string, long> ButtonCounts,
         IReadOnlyList<(int Event, long Bytes)> Heap, IReadOnlyList<string> Failures);
 
     /// <summary>The wall clock the countdowns and the rate prompt read: simulated time plus the jumps.</summary>
@@ -68,7 +69,7 @@ public sealed class RandomPlay
             eventCounts[kind] = eventCounts.GetValueOrDefault(kind) + 1;
             CheckRegister(kind);
         }
-        return new Report(eventIndex, frames, sceneLoads, menuVisits, eventCounts, heap, failures);
+        return new Report(eventIndex, frames, sceneLoads, menuVisits, eventCounts, buttonCounts, heap, failures);
     }
 
     private string NextEvent()
@@ -122,7 +123,9 @@ public sealed class RandomPlay
     {
         var buttons = Scene.FindAll<UiButton>().Where(b => b.Alive && b.Object.ActiveInHierarchy && b.Object.Get<UiRect>() is not null).ToList();
         if (buttons.Count == 0) { PressAt(RandomPoint()); return; }
-        PressAt(buttons[random.Next(buttons.Count)].Object.GetRequired<UiRect>().ScreenRect.Center);
+        var button = buttons[random.Next(buttons.Count)];
+        buttonCounts[button.Object.Name] = buttonCounts.GetValueOrDefault(button.Object.Name) + 1;
+        PressAt(button.Object.GetRequired<UiRect>().ScreenRect.Center);
     }
 
     private void Drag()

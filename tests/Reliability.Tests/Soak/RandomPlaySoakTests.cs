@@ -51,6 +51,7 @@ public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{report.Events:N0} events, {report.Frames:N0} frames ({report.Frames * RandomPlay.Frame / 3600:0.0} h simulated), " +
                          $"{report.SceneLoads:N0} scene loads, {report.MenuVisits:N0} returns to the menu, {log.Lines:N0} log lines");
         output.WriteLine("events: " + string.Join(", ", report.EventCounts.OrderBy(e => e.Key).Select(e => $"{e.Key} {e.Value:N0}")));
+        output.WriteLine("buttons pressed: " + string.Join(", ", report.ButtonCounts.OrderBy(e => e.Key).Select(e => $"{e.Key} {e.Value:N0}")));
         output.WriteLine("expected error lines: " + string.Join(", ", log.ExpectedErrors.Select(e => $"{e.Key} {e.Value:N0}")));
 
         Assert.True(report.Failures.Count == 0, string.Join("\n", report.Failures));
