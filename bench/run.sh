@@ -44,11 +44,11 @@ if [ -n "$soak" ]; then
   echo
   echo "soak: $soak random events"
   ELECTORAL_SOAK_EVENTS="$soak" dotnet test tests/Reliability.Tests/Reliability.Tests.csproj -c Release -nologo \
-    --filter "FullyQualifiedName~RandomPlaySoak" --logger "console;verbosity=normal"
+    --filter "FullyQualifiedName~RandomPlaySoak" --logger "console;verbosity=detailed"
 fi
 if [ -n "$long" ]; then
   echo
   echo "long run: $long s in the real window"
   ELECTORAL_LONG_RUN_SECONDS="$long" dotnet test tests/Desktop.Tests/Desktop.Tests.csproj -c Release -nologo \
-    --filter "FullyQualifiedName~LongRun" --logger "console;verbosity=normal"
+    --filter "FullyQualifiedName~LongRun" --logger "console;verbosity=detailed"
 fi
