@@ -71,6 +71,8 @@ public sealed class DesktopHost : IDisposable
                 ui.Prepare(scene);
                 effects.Prepare(scene);
                 prepared = scene;
+                // The old scene is garbage from here on: collect it between scenes instead of letting it fill the heap.
+                GC.Collect();
             }
 
             Raylib.BeginDrawing();
