@@ -59,6 +59,8 @@ internal sealed class LoopbackServer : IAsyncDisposable
             context.Response.ContentLength = 100;
             await context.Response.Body.WriteAsync(Encoding.ASCII.GetBytes("0123456789"));
             await context.Response.Body.FlushAsync();
+            // Let the status line and the first bytes reach the client before the connection drops.
+            await Task.Delay(150);
             context.Abort();
         });
         app.MapPost("/silent", async context =>

@@ -90,6 +90,8 @@ internal sealed class StubServer : IAsyncDisposable
                 context.Response.ContentLength = 100;
                 await context.Response.Body.WriteAsync(Encoding.ASCII.GetBytes("0123456789"), context.RequestAborted);
                 await context.Response.Body.FlushAsync(context.RequestAborted);
+                // Let the status line and the first bytes reach the client before the connection drops.
+                await Task.Delay(150, context.RequestAborted);
                 context.Abort();
                 break;
             case "hold":
