@@ -8,11 +8,12 @@ internal static class AtomicFile
         var full = Path.GetFullPath(path);
         var directory = Path.GetDirectoryName(full) ?? throw new IOException($"{full} has no directory");
         Directory.CreateDirectory(directory);
-        // Same directory, so the rename below stays on one file system and is atomic.
-        var temporary = Path.Combine(directory, "." + Path.GetFileName(full) + "." + Guid.NewGuid().ToString("N")[..12] + ".tmp");
+        // Same directory, so the rename below stays on one file system and is atomic. One fixed name: a save cut
+        // short by a crash leaves at most this one file, which the next save overwrites.
+        var temporary = Path.Combine(directory, "." + Path.GetFileName(full) + ".tmp");
         try
         {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
