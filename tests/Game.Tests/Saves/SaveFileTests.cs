@@ -103,7 +103,7 @@ public sealed class SaveFileTests : IDisposable
 
         // A save that cannot finish leaves the old file as it was: here the temporary file's longer name is refused
         // by the file system, after the old file had been written under the longest allowed name.
-        var longName = Path.Combine(directory, new string('s', 250));
+        var longName = Path.Combine(directory, new string('s', 251));
         File.WriteAllText(longName, "{\"randomText\":\"old\"}");
         var before = File.ReadAllBytes(longName);
         var (failed, why) = SaveFiles.Save(new GameValues { randomText = "new" }, longName);
