@@ -26,10 +26,8 @@ public sealed class InputState
 
     public float Scroll { get; set; }
 
-    /// <summary>Pointer movement this frame in axis units (pixels scaled by <see cref="AxisScale"/>, y up).</summary>
+    /// <summary>Pointer movement this frame in axis units (the host's scaling of pixels, y up).</summary>
     public Vector2 PointerAxes { get; set; }
-
-    public const float AxisScale = 0.1f;
 
     /// <summary>True from a press that a canvas element took until the button is released; the pointer axes then read 0.</summary>
     public bool PressOnUi { get; internal set; }

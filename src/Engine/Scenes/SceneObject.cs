@@ -53,8 +53,6 @@ public sealed class SceneObject
         return child;
     }
 
-    public int SiblingIndex => Parent is null ? Scene.Roots.IndexOf(this) : Parent.children.IndexOf(this);
-
     /// <summary>Moves this object to the last place among its siblings (drawn last, on top).</summary>
     public void SetAsLastSibling()
     {

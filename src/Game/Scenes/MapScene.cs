@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Electoral.Engine;
 using Electoral.Packages;
@@ -53,7 +52,7 @@ public static partial class MapScene
 
         var holder = scene.CreateObject("ScriptHolder");
         var picker = holder.Add<selectcan>();
-        var nav = holder.Add<navigate>();
+        holder.Add<navigate>();
         var script = holder.Add<scriptholder>();
         var privacy = holder.Add<PrivacyPolicy>();
         holder.Add<StartNewTime>();
@@ -80,7 +79,6 @@ public static partial class MapScene
             Tiles = tiles, BlueScore = blueScore, RedScore = redScore, Facts = facts, BlueConfetti = blue,
             RedConfetti = red, Fireworks = fire, Holder = holder,
         };
-        _ = nav;
         AddTally(ctx);
         AddSavesAndAds(ctx);
         AddDecorationAndCamera(ctx);
@@ -121,6 +119,4 @@ public static partial class MapScene
         marker.SetActive(false);
         return marker;
     }
-
-    internal static string VotesText(int votes) => votes.ToString(CultureInfo.InvariantCulture);
 }

@@ -24,7 +24,7 @@ public static partial class MenuScene
         Label(card, "Title", "Electoral Map", V(0.5f, 0), V(0.5f, 0), V(0, 34), V(700, 50), 44, Theme.Text, TextAlign.Center, true);
         Label(card, "Subtitle", "Build your own path to 270, or replay any election since 1984", V(0.5f, 0), V(0.5f, 0), V(0, 92), V(700, 26), 18, Theme.TextDim);
 
-        var current = Button(card, "CurrentMapButton", "2024 Map  -  make your prediction", V(0.5f, 0), V(0.5f, 0), V(0, 146), V(460, 60),
+        Button(card, "CurrentMapButton", "2024 Map  -  make your prediction", V(0.5f, 0), V(0.5f, 0), V(0, 146), V(460, 60),
             () => nav.GoTo("Map2024"), Theme.BlueColor, 22);
 
         Label(card, "HistoryCaption", "HISTORY MAPS", V(0.5f, 0), V(0.5f, 0), V(0, 236), V(700, 22), 15, Theme.TextDim, TextAlign.Center, true);
@@ -42,7 +42,6 @@ public static partial class MenuScene
 
         Button(card, "PrivacyButton", "Privacy policy", V(0.5f, 1), V(0.5f, 1), V(-100, -24), V(170, 38), privacy.OpenPrivacyPolicy, fontSize: 15);
         Label(card, "QuitHint", "Press Esc to quit", V(0.5f, 1), V(0.5f, 1), V(100, -24), V(170, 38), 15, Theme.TextDim);
-        _ = current;
         AddMenuExtras(scene, canvas, card);
     }
 

@@ -29,8 +29,6 @@ public sealed partial class clickit : Component
 
     internal int PressCount => numclick;
 
-    internal int SideToApply => ClickCount;
-
     protected override void OnStart()
     {
         Log.Info("trigger");
