@@ -22,10 +22,13 @@ public static class HeadlessFrames
     public static Runtime NewRuntime(string dataDirectory)
     {
         ElectoralCollege.ResetToFirstUse();
-        Materials.ResetAll();
-        Runtime.ResetClock();
-        Log.ClearSinks();
-        var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(dataDirectory));
+        var quiet = new Logger();
+        ElectoralCollege.Log = quiet;
+        // No endpoint server is part of the benchmark: the win reports and ad-time queries fail at once on a closed port.
+        var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(dataDirectory), quiet)
+        {
+            Endpoints = new EndpointSettings { BaseAddress = "https://127.0.0.1:9" },
+        };
         runtime.Input.ScreenWidth = 1280;
         runtime.Input.ScreenHeight = 720;
         return runtime;

@@ -27,7 +27,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 // No endpoint server is part of the benchmark: the win reports and ad-time queries fail at once on a closed port.
-Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, "https://127.0.0.1:9");
+Environment.SetEnvironmentVariable(EndpointSettings.BaseAddressVariable, "https://127.0.0.1:9");
 var work = Directory.CreateTempSubdirectory("electoral-bench-").FullName;
 var repo = RepoRoot();
 var figures = new List<Figure>();

@@ -49,9 +49,9 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 1;
 }
 using var logFile = new FileSink(Path.Combine(dataDirectory, "electoral-map.log"));
-Log.AddSink(logFile);
+var log = new Logger(new ConsoleSink(), logFile);
 
-var runtime = new Runtime(GameScenes.Catalog(), new DesktopPlatform(dataDirectory));
+using var runtime = new Runtime(GameScenes.Catalog(), new DesktopPlatform(dataDirectory, log), log);
 if (!runtime.Catalog.Contains(options.Scene))
 {
     Console.Error.WriteLine($"electoral-map: unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", runtime.Catalog.Names)}");

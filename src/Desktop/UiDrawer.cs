@@ -89,7 +89,7 @@ public sealed class UiDrawer
         byte a = (byte)(alpha * 255);
         if (g.Kind == GradientKind.SaturationValue)
         {
-            var hue = Hsv(g.Hue, 1, 1);
+            var hue = Electoral.Engine.Hsv.ToColor(g.Hue, 1, 1);
             var hueColor = new RColor(hue.R8, hue.G8, hue.B8, a);
             var white = new RColor((byte)255, (byte)255, (byte)255, a);
             // White to the hue from left to right, then clear to black from top to bottom over it.
@@ -100,8 +100,8 @@ public sealed class UiDrawer
         float step = r.Height / 6f;
         for (int i = 0; i < 6; i++)
         {
-            var top = Hsv(i / 6f, 1, 1);
-            var bottom = Hsv((i + 1) / 6f, 1, 1);
+            var top = Electoral.Engine.Hsv.ToColor(i / 6f, 1, 1);
+            var bottom = Electoral.Engine.Hsv.ToColor((i + 1) / 6f, 1, 1);
             Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + i * step), (int)r.Width, (int)MathF.Ceiling(step),
                 new RColor(top.R8, top.G8, top.B8, a), new RColor(bottom.R8, bottom.G8, bottom.B8, a));
         }
@@ -120,22 +120,5 @@ public sealed class UiDrawer
         };
         float y = r.Y + (r.Height - m.Y) / 2;
         text.Draw(label.Text, new Vector2(x, y), size, label.Bold, ToRaylib(label.Color, alpha));
-    }
-
-    public static EColor Hsv(float h, float s, float v)
-    {
-        h = (h % 1 + 1) % 1 * 6;
-        int i = (int)MathF.Floor(h) % 6;
-        float f = h - MathF.Floor(h);
-        float p = v * (1 - s), q = v * (1 - f * s), t = v * (1 - (1 - f) * s);
-        return i switch
-        {
-            0 => new EColor(v, t, p),
-            1 => new EColor(q, v, p),
-            2 => new EColor(p, v, t),
-            3 => new EColor(p, q, v),
-            4 => new EColor(t, p, v),
-            _ => new EColor(v, p, q),
-        };
     }
 }

@@ -2,14 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using Electoral.Engine;
 using Electoral.Game;
+using Electoral.TestSupport;
 
 namespace Electoral.Desktop.Tests;
 
 /// <summary>Runs the built desktop program in a real window on an X display (Xvfb when none is set).</summary>
 public static class DesktopProgram
 {
-    private static readonly Lazy<string> display = new(FindOrStartDisplay);
-
     public static string RepoRoot
     {
         get
@@ -37,7 +36,7 @@ public static class DesktopProgram
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
-        info.Environment["DISPLAY"] = display.Value;
+        info.Environment["DISPLAY"] = XvfbDisplay.Name;
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
@@ -52,7 +51,8 @@ public static class DesktopProgram
     /// <summary>Where a world point of a scene shows in a 1280×720 window, worked out headless from the same scene.</summary>
     public static Vector2 ScreenOf(string sceneName, string objectName)
     {
-        var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(Path.GetTempPath()));
+        using var world = new TestWorld(GameScenes.Catalog());
+        var runtime = world.Runtime;
         runtime.Input.ScreenWidth = 1280;
         runtime.Input.ScreenHeight = 720;
         runtime.LoadNow(sceneName);
@@ -66,7 +66,8 @@ public static class DesktopProgram
     /// <summary>Plays the same clicks headless and returns the colour the named material ends with.</summary>
     public static Electoral.Engine.Color ReplayHeadless(string sceneName, (int Frame, Vector2 At)[] clicks, int frames, string material)
     {
-        var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(Directory.CreateTempSubdirectory("electoral-replay-").FullName));
+        using var world = new TestWorld(GameScenes.Catalog());
+        var runtime = world.Runtime;
         runtime.Input.ScreenWidth = 1280;
         runtime.Input.ScreenHeight = 720;
         runtime.LoadNow(sceneName);
@@ -82,28 +83,6 @@ public static class DesktopProgram
             }
             runtime.Step(1f / 60f);
         }
-        return Materials.Find(material)!.Color;
-    }
-
-    private static string FindOrStartDisplay()
-    {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return existing;
-        for (int n = 90; n < 120; n++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            ProcessStartInfo info = new("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
-            Process xvfb;
-            try { xvfb = Process.Start(info)!; }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                throw new InvalidOperationException("Xvfb is needed for the real-window tests: apt-get install -y xvfb");
-            }
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb.Kill(); } catch (InvalidOperationException) { } };
-            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-            if (File.Exists($"/tmp/.X11-unix/X{n}")) return $":{n}";
-        }
-        throw new InvalidOperationException("could not start Xvfb");
+        return runtime.Materials.Find(material)!.Color;
     }
 }

@@ -1,26 +1,21 @@
 using System.Collections;
 using System.Numerics;
 using Electoral.Engine;
+using Electoral.TestSupport;
 
 namespace Electoral.Engine.Tests;
 
 public sealed class FrameLoopTests : IDisposable
 {
-    private readonly CaptureSink log = new();
+    private TestWorld? world;
 
-    public FrameLoopTests()
-    {
-        Runtime.ResetClock();
-        Log.ClearSinks();
-        Log.AddSink(log);
-    }
+    private CaptureSink log => world!.LogLines;
 
-    public void Dispose() => Log.ClearSinks();
+    public void Dispose() => world?.Dispose();
 
     private sealed class Probe : Component
     {
         public List<string> Calls { get; } = new();
-        public RoutineHandle? Handle;
         protected override void OnCreated() => Calls.Add("created");
         protected override void OnStart() => Calls.Add("start");
         protected override void OnFrame() => Calls.Add("frame");
@@ -37,7 +32,7 @@ public sealed class FrameLoopTests : IDisposable
         }
     }
 
-    private static (Runtime, Func<Probe>) Make(Action<Scene>? extra = null)
+    private (Runtime, Func<Probe>) Make(Action<Scene>? extra = null)
     {
         Probe? probe = null;
         var catalog = new SceneCatalog();
@@ -48,7 +43,8 @@ public sealed class FrameLoopTests : IDisposable
             extra?.Invoke(s);
         });
         catalog.Add("B", s => s.CreateObject("empty"));
-        return (new Runtime(catalog, new HeadlessPlatform(Path.GetTempPath())), () => probe!);
+        world = new TestWorld(catalog);
+        return (world.Runtime, () => probe!);
     }
 
     [Fact]
@@ -87,10 +83,10 @@ public sealed class FrameLoopTests : IDisposable
         var p = probe();
         p.StartRoutine(p.Waits());
         p.RunLater("Ping", 0.2f);
-        Scenes.Load("B");
+        rt.Scenes.Load("B");
         for (int i = 0; i < 10; i++) rt.Step(0.1f);
         Assert.DoesNotContain(p.Calls, c => c.StartsWith("r1") || c.StartsWith("ping"));
-        Assert.Equal("B", Scenes.ActiveName);
+        Assert.Equal("B", rt.Scenes.ActiveName);
         Assert.Equal(0, rt.ActiveScene!.Routines.Count);
     }
 
@@ -99,9 +95,9 @@ public sealed class FrameLoopTests : IDisposable
     {
         var (rt, _) = Make();
         rt.LoadNow("A");
-        Scenes.Load("Nowhere");
+        rt.Scenes.Load("Nowhere");
         rt.Step(0.1f);
-        Assert.Equal("A", Scenes.ActiveName);
+        Assert.Equal("A", rt.Scenes.ActiveName);
         Assert.Contains(log.Errors, l => l.Contains("\"Nowhere\""));
     }
 

@@ -1,33 +1,22 @@
 using System.Security.Cryptography.X509Certificates;
-using System.Net;
 using System.Text;
+using Electoral.TestSupport;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Electoral.Net.Tests;
 
 /// <summary>
-/// A real HTTPS server on 127.0.0.1 with a few canned answers, for driving web requests through every outcome.
+/// The shared loopback TLS server with a few canned answers, for driving web requests through every outcome.
 /// </summary>
 internal sealed class LoopbackServer : IAsyncDisposable
 {
-    private readonly WebApplication app;
+    private LoopbackTlsServer host = null!;
     private int requests;
 
-    private LoopbackServer(WebApplication app, X509Certificate2 certificate)
-    {
-        this.app = app;
-        Certificate = certificate;
-    }
+    public X509Certificate2 Certificate => host.Certificate;
 
-    public X509Certificate2 Certificate { get; }
-
-    public string BaseAddress { get; private set; } = "";
+    public string BaseAddress => host.BaseAddress;
 
     /// <summary>Requests that reached a handler (a refused TLS handshake never gets here).</summary>
     public int Requests => Volatile.Read(ref requests);
@@ -42,12 +31,14 @@ internal sealed class LoopbackServer : IAsyncDisposable
 
     public static async Task<LoopbackServer> StartAsync(X509Certificate2? certificate = null)
     {
-        certificate ??= TestCertificates.Create();
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0, l => l.UseHttps(certificate)));
-        var app = builder.Build();
-        var server = new LoopbackServer(app, certificate);
+        var server = new LoopbackServer();
+        server.host = await LoopbackTlsServer.StartAsync(server.Map, certificate);
+        return server;
+    }
+
+    private void Map(WebApplication app)
+    {
+        var server = this;
         app.Use(async (context, next) => { Interlocked.Increment(ref server.requests); await next(context); });
         app.MapPost("/hello", () => Results.Text("ok-body", "text/plain"));
         app.MapPost("/empty", () => Results.Ok());
@@ -78,18 +69,9 @@ internal sealed class LoopbackServer : IAsyncDisposable
                 body.ToArray());
             await context.Response.WriteAsync("echoed");
         });
-        await app.StartAsync();
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        server.BaseAddress = address.Replace("[::]", "127.0.0.1").TrimEnd('/');
-        return server;
     }
 
-    public async ValueTask DisposeAsync()
-    {
-        using var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-        await app.StopAsync(stopping.Token);
-        await app.DisposeAsync();
-    }
+    public ValueTask DisposeAsync() => host.DisposeAsync();
 }
 
 internal sealed record EchoedRequest(string Method, IReadOnlyDictionary<string, string> Headers, byte[] Body);

@@ -1,4 +1,5 @@
 using Electoral.Engine;
+using Electoral.TestSupport;
 
 namespace Electoral.Net.Tests;
 
@@ -17,7 +18,7 @@ internal static class Waiting
     }
 }
 
-/// <summary>One HTTPS server whose certificate the tests pin through ELECTORAL_PINNED_CERT.</summary>
+/// <summary>One HTTPS server whose certificate the tests pin in their endpoint settings.</summary>
 public sealed class PinnedServerFixture : IAsyncLifetime
 {
     internal LoopbackServer Server { get; private set; } = null!;
@@ -30,7 +31,7 @@ public sealed class PinnedServerFixture : IAsyncLifetime
     {
         System.IO.Directory.CreateDirectory(Directory);
         Server = await LoopbackServer.StartAsync();
-        PinPath = TestCertificates.WritePublic(Server.Certificate, Directory);
+        PinPath = TestCertificate.WritePublic(Server.Certificate, Directory);
     }
 
     public async Task DisposeAsync()

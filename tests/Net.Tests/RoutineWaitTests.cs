@@ -1,5 +1,6 @@
 using System.Collections;
 using Electoral.Engine;
+using Electoral.TestSupport;
 
 namespace Electoral.Net.Tests;
 
@@ -7,45 +8,37 @@ namespace Electoral.Net.Tests;
 public sealed class RoutineWaitTests : IClassFixture<PinnedServerFixture>, IDisposable
 {
     private readonly PinnedServerFixture fixture;
-    private readonly CaptureSink sink = new();
+    private TestWorld? world;
 
-    public RoutineWaitTests(PinnedServerFixture fixture)
-    {
-        this.fixture = fixture;
-        Environment.SetEnvironmentVariable(Endpoints.PinnedCertificateVariable, fixture.PinPath);
-        Log.ClearSinks();
-        Log.AddSink(sink);
-    }
+    public RoutineWaitTests(PinnedServerFixture fixture) => this.fixture = fixture;
 
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable(Endpoints.PinnedCertificateVariable, null);
-        WebRequest.TimeLimit = TimeSpan.FromSeconds(30);
-        Log.ClearSinks();
-    }
+    private CaptureSink sink => world!.LogLines;
+
+    public void Dispose() => world?.Dispose();
 
     private sealed class Poster : Component
     {
-        public static string Url = "";
+        public string Path { get; init; } = "";
 
         protected override void OnStart() => StartRoutine(Post());
 
         private IEnumerator Post()
         {
-            using var request = WebRequest.Post(Url, null);
+            using var request = WebRequest.Post(Runtime.Endpoints.Url(Path), null, Runtime.Endpoints);
             yield return Wait.Until(request.Send());
             Log.Info($"reply {request.Result} '{request.Text}' on thread {Environment.CurrentManagedThreadId}");
         }
     }
 
-    private Runtime MakeRuntime()
+    private Runtime MakeRuntime(string path, TimeSpan? limit = null)
     {
         var catalog = new SceneCatalog();
-        catalog.Add("Posting", scene => scene.CreateObject("poster").Add<Poster>());
+        catalog.Add("Posting", scene => scene.CreateObject("poster").Add(new Poster { Path = path }));
         catalog.Add("Empty", _ => { });
-        var runtime = new Runtime(catalog);
-        runtime.LoadNow("Posting");
-        return runtime;
+        var endpoints = new EndpointSettings { BaseAddress = fixture.Server.BaseAddress, PinnedCertificatePath = fixture.PinPath };
+        world = new TestWorld(catalog, limit is { } l ? endpoints with { TimeLimit = l } : endpoints);
+        world.Runtime.LoadNow("Posting");
+        return world.Runtime;
     }
 
     private static void StepFor(Runtime runtime, TimeSpan span, Func<bool>? until = null)
@@ -61,8 +54,7 @@ public sealed class RoutineWaitTests : IClassFixture<PinnedServerFixture>, IDisp
     [Fact]
     public void The_routine_resumes_on_the_frame_thread_with_the_reply()
     {
-        Poster.Url = fixture.Server.Url("/hello");
-        var runtime = MakeRuntime();
+        var runtime = MakeRuntime("/hello");
 
         StepFor(runtime, TimeSpan.FromSeconds(20), until: () => sink.Lines.Count > 0);
 
@@ -72,9 +64,7 @@ public sealed class RoutineWaitTests : IClassFixture<PinnedServerFixture>, IDisp
     [Fact]
     public void A_reply_that_arrives_after_the_scene_was_left_writes_nothing()
     {
-        WebRequest.TimeLimit = TimeSpan.FromSeconds(1);
-        Poster.Url = fixture.Server.Url("/silent");
-        var runtime = MakeRuntime();
+        var runtime = MakeRuntime("/silent", TimeSpan.FromSeconds(1));
         StepFor(runtime, TimeSpan.FromMilliseconds(100));
 
         runtime.LoadNow("Empty");

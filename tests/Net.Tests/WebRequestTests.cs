@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Electoral.Engine;
+using Electoral.TestSupport;
 using WebRequest = Electoral.Engine.WebRequest;
 
 namespace Electoral.Net.Tests;
@@ -13,15 +14,12 @@ public sealed class WebRequestTests : IClassFixture<PinnedServerFixture>, IDispo
     public WebRequestTests(PinnedServerFixture fixture)
     {
         this.fixture = fixture;
-        Environment.SetEnvironmentVariable(Endpoints.PinnedCertificateVariable, fixture.PinPath);
-        WebRequest.TimeLimit = TimeSpan.FromSeconds(30);
+        settings = new EndpointSettings { PinnedCertificatePath = fixture.PinPath };
     }
 
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable(Endpoints.PinnedCertificateVariable, null);
-        WebRequest.TimeLimit = TimeSpan.FromSeconds(30);
-    }
+    private EndpointSettings settings;
+
+    public void Dispose() { }
 
     public static TheoryData<string, WebResult, long, string, string?> Replies => new()
     {
@@ -36,7 +34,7 @@ public sealed class WebRequestTests : IClassFixture<PinnedServerFixture>, IDispo
     [MemberData(nameof(Replies))]
     public async Task A_pinned_server_s_answer_gives_result_status_text_and_error(string path, WebResult result, long status, string text, string? error)
     {
-        using var request = WebRequest.Post(fixture.Server.Url(path), "{}"u8.ToArray());
+        using var request = WebRequest.Post(fixture.Server.Url(path), "{}"u8.ToArray(), settings);
         Assert.False(request.IsDone);
         Assert.Equal(WebResult.InProgress, request.Result);
 
@@ -48,7 +46,7 @@ public sealed class WebRequestTests : IClassFixture<PinnedServerFixture>, IDispo
     [Fact]
     public async Task A_body_cut_short_after_a_success_status_is_a_data_processing_error()
     {
-        using var request = WebRequest.Post(fixture.Server.Url("/truncated"), null);
+        using var request = WebRequest.Post(fixture.Server.Url("/truncated"), null, settings);
 
         await Waiting.DoneAsync(request.Send());
 
@@ -70,7 +68,7 @@ public sealed class WebRequestTests : IClassFixture<PinnedServerFixture>, IDispo
     [MemberData(nameof(Uploads))]
     public async Task The_server_receives_exactly_the_body_and_headers_that_were_set(byte[]? body, string? contentType, string headerNames)
     {
-        using var request = WebRequest.Post(fixture.Server.Url("/echo"), body);
+        using var request = WebRequest.Post(fixture.Server.Url("/echo"), body, settings);
         if (contentType is not null) request.SetHeader("Content-Type", contentType);
 
         await Waiting.DoneAsync(request.Send());
@@ -87,7 +85,7 @@ public sealed class WebRequestTests : IClassFixture<PinnedServerFixture>, IDispo
     [Fact]
     public async Task A_refused_connection_is_a_connection_error_that_says_so()
     {
-        using var request = WebRequest.Post($"https://127.0.0.1:{ClosedPort()}/AddEvent", [1, 2, 3]);
+        using var request = WebRequest.Post($"https://127.0.0.1:{ClosedPort()}/AddEvent", [1, 2, 3], settings);
 
         await Waiting.DoneAsync(request.Send());
 
@@ -101,13 +99,13 @@ public sealed class WebRequestTests : IClassFixture<PinnedServerFixture>, IDispo
     [InlineData("https accepts, no answer")]
     public async Task A_server_that_accepts_but_never_answers_ends_at_the_time_limit(string kind)
     {
-        WebRequest.TimeLimit = TimeSpan.FromSeconds(1);
+        settings = settings with { TimeLimit = TimeSpan.FromSeconds(1) };
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var url = kind.StartsWith("tcp")
             ? $"https://127.0.0.1:{((IPEndPoint)silent.LocalEndpoint).Port}/AddEvent"
             : fixture.Server.Url("/silent");
-        using var request = WebRequest.Post(url, [1]);
+        using var request = WebRequest.Post(url, [1], settings);
 
         await Waiting.DoneAsync(request.Send());
 
@@ -122,13 +120,16 @@ public sealed class WebRequestTests : IClassFixture<PinnedServerFixture>, IDispo
     public async Task A_self_signed_server_that_is_not_pinned_is_refused_before_anything_is_sent(string pin)
     {
         await using var stranger = await LoopbackServer.StartAsync();
-        Environment.SetEnvironmentVariable(Endpoints.PinnedCertificateVariable, pin switch
+        settings = settings with
         {
-            "no pin" => null,
-            "another certificate pinned" => fixture.PinPath,
-            _ => Path.Combine(fixture.Directory, "gone.pem"),
-        });
-        using var request = WebRequest.Post(stranger.Url("/hello"), [1]);
+            PinnedCertificatePath = pin switch
+            {
+                "no pin" => null,
+                "another certificate pinned" => fixture.PinPath,
+                _ => Path.Combine(fixture.Directory, "gone.pem"),
+            },
+        };
+        using var request = WebRequest.Post(stranger.Url("/hello"), [1], settings);
 
         await Waiting.DoneAsync(request.Send());
 
@@ -143,8 +144,8 @@ public sealed class WebRequestTests : IClassFixture<PinnedServerFixture>, IDispo
     public async Task A_pin_file_may_be_PEM_or_DER(bool pem)
     {
         await using var server = await LoopbackServer.StartAsync();
-        Environment.SetEnvironmentVariable(Endpoints.PinnedCertificateVariable, TestCertificates.WritePublic(server.Certificate, fixture.Directory, pem));
-        using var request = WebRequest.Post(server.Url("/hello"), null);
+        settings = settings with { PinnedCertificatePath = TestCertificate.WritePublic(server.Certificate, fixture.Directory, pem) };
+        using var request = WebRequest.Post(server.Url("/hello"), null, settings);
 
         await Waiting.DoneAsync(request.Send());
 
@@ -157,7 +158,7 @@ public sealed class WebRequestTests : IClassFixture<PinnedServerFixture>, IDispo
     [InlineData("/AddEvent")]
     public async Task An_unusable_address_ends_at_once_as_a_connection_error(string url)
     {
-        using var request = WebRequest.Post(url, [1]);
+        using var request = WebRequest.Post(url, [1], settings);
 
         await Waiting.DoneAsync(request.Send(), seconds: 1);
 
@@ -173,7 +174,7 @@ public sealed class WebRequestTests : IClassFixture<PinnedServerFixture>, IDispo
         TaskScheduler.UnobservedTaskException += watch;
         try
         {
-            var request = WebRequest.Post(fixture.Server.Url("/silent"), [1]).Send();
+            var request = WebRequest.Post(fixture.Server.Url("/silent"), [1], settings).Send();
             await Task.Delay(200);
             request.Dispose();
 

@@ -7,7 +7,7 @@ public sealed class AdServiceTests
         HouseInterstitial? ad = null;
         AdLoadFailure? error = null;
         bool done = false;
-        AdService.LoadInterstitial(unit, AdLoadRequest.Default, (a, e) => { ad = a; error = e; done = true; });
+        world.AdService.LoadInterstitial(unit, AdLoadRequest.Default, (a, e) => { ad = a; error = e; done = true; });
         result = () => (ad, error, done);
         return (ad, error, done);
     }
@@ -19,16 +19,16 @@ public sealed class AdServiceTests
         var atOnce = Load(world, "unit", out var result);
         Assert.False(atOnce.Done);
 
-        world.Run(AdService.LoadSeconds + 0.05);
+        world.Run(world.AdService.LoadSeconds + 0.05);
         var (ad, error, done) = result();
         Assert.True(done);
         Assert.Null(error);
         Assert.NotNull(ad);
         Assert.Contains("unit", ad!.ResponseDescription);
-        Assert.True(AdService.CanShow(ad));
+        Assert.True(world.AdService.CanShow(ad));
 
-        AdService.Show(ad);
-        Assert.False(AdService.CanShow(ad));
+        world.AdService.Show(ad);
+        Assert.False(world.AdService.CanShow(ad));
         var card = world.Card!;
         Assert.True(card.Object.ActiveSelf);
         Assert.Equal(ad.Creative.Headline, card.Headline!.Text);
@@ -46,7 +46,7 @@ public sealed class AdServiceTests
         Assert.False(card.Countdown.Object.ActiveSelf);
         card.Close();
         Assert.False(card.Object.ActiveSelf);
-        Assert.False(AdService.CanShow(ad));
+        Assert.False(world.AdService.CanShow(ad));
     }
 
     public static TheoryData<string, bool, bool, int> Failures => new()
@@ -62,20 +62,15 @@ public sealed class AdServiceTests
     public void Loading_fails_without_an_ad_unit_when_offline_or_without_a_card(string unit, bool offline, bool withCards, int code)
     {
         using var world = new PackageWorld(withCards);
-        Environment.SetEnvironmentVariable(AdService.OfflineVariable, offline ? "1" : null);
-        try
+        world.AdService.Offline = offline;
         {
             Load(world, unit, out var result);
-            world.Run(AdService.LoadSeconds + 0.05);
+            world.Run(world.AdService.LoadSeconds + 0.05);
             var (ad, error, done) = result();
             Assert.True(done);
             Assert.Null(ad);
             Assert.Equal(code, error!.Code);
-            Assert.False(AdService.CanShow(null));
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(AdService.OfflineVariable, null);
+            Assert.False(world.AdService.CanShow(null));
         }
     }
 
@@ -85,18 +80,18 @@ public sealed class AdServiceTests
         using var world = new PackageWorld();
         Load(world, "a", out var first);
         Load(world, "b", out var second);
-        world.Run(AdService.LoadSeconds + 0.05);
+        world.Run(world.AdService.LoadSeconds + 0.05);
         var (a, _, _) = first();
         var (b, _, _) = second();
 
-        AdService.Destroy(a!);
-        Assert.False(AdService.CanShow(a));
-        AdService.Show(a!);
+        world.AdService.Destroy(a!);
+        Assert.False(world.AdService.CanShow(a));
+        world.AdService.Show(a!);
         Assert.False(world.Card!.Object.ActiveSelf);
         Assert.Single(world.LogLines.Errors);
 
         world.Runtime.LoadNow("Test");
-        Assert.False(AdService.CanShow(b));
+        Assert.False(world.AdService.CanShow(b));
     }
 
     [Fact]
@@ -105,7 +100,7 @@ public sealed class AdServiceTests
         using var world = new PackageWorld();
         Load(world, "unit", out var result);
         world.Runtime.LoadNow("Test");
-        world.Run(AdService.LoadSeconds + 0.2);
+        world.Run(world.AdService.LoadSeconds + 0.2);
         Assert.False(result().Item3);
     }
 }

@@ -13,13 +13,12 @@ public sealed class CountdownTimerTests : IDisposable
 
     public CountdownTimerTests()
     {
-        Log.ClearSinks();
-        Log.AddSink(log);
+
     }
 
-    private PreferenceStore Store() => new(Path.Combine(directory, PreferenceStore.FileName));
+    private PreferenceStore Store() => new(Path.Combine(directory, PreferenceStore.FileName), new Logger(log));
 
-    private CountdownTimers Timers(PreferenceStore? store = null) => new(store ?? Store(), () => now);
+    private CountdownTimers Timers(PreferenceStore? store = null) => new(store ?? Store(), new Logger(log), () => now);
 
     public static TheoryData<double, bool, string> AfterStart => new()
     {
@@ -119,7 +118,6 @@ public sealed class CountdownTimerTests : IDisposable
 
     public void Dispose()
     {
-        Log.ClearSinks();
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
     }
 }

@@ -22,12 +22,12 @@ public sealed class LocalisationTests
         var word = world.Word.Object.Add(new LocalisedText { WordId = "reset" });
         world.Step();
 
-        Assert.True(Localisation.SetLanguage(code));
+        Assert.True(world.Localisation.SetLanguage(code));
 
         Assert.Equal(1, listener.Refreshes);
         Assert.Equal(reset, world.Word.Text);
-        Assert.Equal(adBreak, Localisation.Text("ad_break"));
-        Assert.Equal(code, PreferenceStore.ForDirectory(world.DataDirectory).Get(Localisation.PreferenceKey));
+        Assert.Equal(adBreak, world.Localisation.Text("ad_break"));
+        Assert.Equal(code, world.Preferences.Get(Localisation.PreferenceKey));
         Assert.Equal(reset, word.Text);
     }
 
@@ -35,18 +35,18 @@ public sealed class LocalisationTests
     public void Unknown_languages_and_words()
     {
         using var world = new PackageWorld();
-        Assert.True(Localisation.SetLanguage("es"));
+        Assert.True(world.Localisation.SetLanguage("es"));
 
-        Assert.False(Localisation.SetLanguage("de"));
-        Assert.Equal("es", Localisation.Language);
+        Assert.False(world.Localisation.SetLanguage("de"));
+        Assert.Equal("es", world.Localisation.Language);
         Assert.Contains("\"de\"", Assert.Single(world.LogLines.Errors));
 
         // A word the table lacks shows its identifier; a menu word without English keeps the scene's text there.
-        Assert.Equal("no_such_word", Localisation.Text("no_such_word"));
+        Assert.Equal("no_such_word", world.Localisation.Text("no_such_word"));
         var menu = world.Word.Object.Add(new LocalisedText { WordId = "menu_quit" });
         world.Step();
         Assert.Equal("Pulsa Esc para salir", world.Word.Text);
-        Localisation.SetLanguage("en");
+        world.Localisation.SetLanguage("en");
         Assert.Equal("scene text", world.Word.Text);
         Assert.Equal("scene text", menu.Text);
     }

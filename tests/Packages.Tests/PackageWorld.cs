@@ -1,37 +1,46 @@
 using Electoral.Engine;
+using Electoral.TestSupport;
 
 namespace Electoral.Packages.Tests;
 
 /// <summary>
 /// A runtime with one small scene holding what the packages look for (the interstitial card, the cross-promotion
-/// panel, the rate prompt), a temporary data directory, a captured log and a clock the test moves.
+/// panel, the rate prompt), a data directory of its own (or a given one, for a later run of the program), a captured
+/// log and a clock the test moves.
 /// </summary>
 public sealed class PackageWorld : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public PackageWorld(bool withCards = true)
+    private readonly TestWorld world;
+
+    public PackageWorld(bool withCards = true, string? dataDirectory = null)
     {
-        Runtime.ResetClock();
-        Log.ClearSinks();
-        Log.AddSink(LogLines);
-        RatePrompt.ForgetThisRun();
-        RatePrompt.Clock = () => Now;
-        DataDirectory = Directory.CreateTempSubdirectory("electoral-packages-").FullName;
         var catalog = new SceneCatalog();
         catalog.Add("Test", scene => Build(scene, withCards));
-        Runtime = new Runtime(catalog, new HeadlessPlatform(DataDirectory));
+        world = new TestWorld(catalog, dataDirectory: dataDirectory);
+        RatePrompt.Clock = () => Now;
         Runtime.LoadNow("Test");
         Step();
     }
 
     public DateTimeOffset Now { get; set; } = new(2024, 11, 5, 18, 0, 0, TimeSpan.Zero);
 
-    public CaptureSink LogLines { get; } = new();
+    public CaptureSink LogLines => world.LogLines;
 
-    public string DataDirectory { get; }
+    public string DataDirectory => world.DataDirectory;
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => world.Runtime;
+
+    public AdService AdService => Runtime.Service<AdService>();
+
+    public CrossPromotion CrossPromotion => Runtime.Service<CrossPromotion>();
+
+    public RatePrompt RatePrompt => Runtime.Service<RatePrompt>();
+
+    public Localisation Localisation => Runtime.Service<Localisation>();
+
+    public PreferenceStore Preferences => Runtime.Service<PreferenceStore>();
 
     public Scene Scene => Runtime.ActiveScene!;
 
@@ -50,8 +59,7 @@ public sealed class PackageWorld : IDisposable
 
     public void Run(double seconds)
     {
-        var until = Time.Elapsed + seconds;
-        while (Time.Elapsed < until - 1e-9) Runtime.Step(Frame);
+        world.Run(seconds, Frame);
     }
 
     private void Build(Scene scene, bool withCards)
@@ -81,10 +89,5 @@ public sealed class PackageWorld : IDisposable
         rate.SetActive(false);
     }
 
-    public void Dispose()
-    {
-        RatePrompt.Clock = () => DateTimeOffset.UtcNow;
-        Log.ClearSinks();
-        try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => world.Dispose();
 }

@@ -10,10 +10,10 @@ public sealed class PopupTests
         using (var world = new PackageWorld())
         {
             (bool, string)? init = null;
-            CrossPromotion.Initialize((ok, error) => init = (ok, error));
+            world.CrossPromotion.Initialize((ok, error) => init = (ok, error));
             Assert.Equal((true, ""), init);
 
-            CrossPromotion.ForceShow();
+            world.CrossPromotion.ForceShow();
             Assert.True(world.Promo!.Visible);
             world.Promo.Hide();
             Assert.False(world.Promo.Visible);
@@ -21,10 +21,10 @@ public sealed class PopupTests
         using (var bare = new PackageWorld(withCards: false))
         {
             (bool Ok, string Error)? init = null;
-            CrossPromotion.Initialize((ok, error) => init = (ok, error));
+            bare.CrossPromotion.Initialize((ok, error) => init = (ok, error));
             Assert.False(init!.Value.Ok);
             Assert.NotEmpty(init.Value.Error);
-            CrossPromotion.ForceShow();
+            bare.CrossPromotion.ForceShow();
             Assert.Single(bare.LogLines.Errors);
         }
     }
@@ -44,26 +44,28 @@ public sealed class PopupTests
     public void The_rate_prompt_shows_only_when_its_conditions_hold(object runsObject, bool[] expected)
     {
         var runs = ((double Day, RatePromptResult? Answer)[])runsObject;
-        using var world = new PackageWorld();
-        var first = world.Now;
+        using var firstRun = new PackageWorld();
+        var first = firstRun.Now;
         var completions = new List<string>();
         for (int i = 0; i < runs.Length; i++)
         {
-            RatePrompt.ForgetThisRun();
-            world.Now = first.AddDays(runs[i].Day);
-            bool shown = RatePrompt.ShowWithCompletion((r, m) => completions.Add($"{r}: {m}"));
+            // Each run of the program is a runtime of its own on the same data directory.
+            using var world = i == 0 ? null : new PackageWorld(dataDirectory: firstRun.DataDirectory);
+            var run = world ?? firstRun;
+            run.Now = first.AddDays(runs[i].Day);
+            bool shown = run.RatePrompt.ShowWithCompletion((r, m) => completions.Add($"{r}: {m}"));
             Assert.Equal(expected[i], shown);
-            Assert.Equal(expected[i], world.Rate!.Visible);
+            Assert.Equal(expected[i], run.Rate!.Visible);
             // A second scene start in the same run never shows it again.
-            Assert.False(RatePrompt.ShowWithCompletion((_, _) => completions.Add("again")));
+            Assert.False(run.RatePrompt.ShowWithCompletion((_, _) => completions.Add("again")));
             if (!shown) continue;
             switch (runs[i].Answer)
             {
-                case RatePromptResult.Rated: world.Rate.Rate(); break;
-                case RatePromptResult.Later: world.Rate.Later(); break;
-                default: world.Rate.Never(); break;
+                case RatePromptResult.Rated: run.Rate.Rate(); break;
+                case RatePromptResult.Later: run.Rate.Later(); break;
+                default: run.Rate.Never(); break;
             }
-            Assert.False(world.Rate.Visible);
+            Assert.False(run.Rate.Visible);
             Assert.StartsWith(runs[i].Answer + ": ", completions[^1]);
         }
         Assert.Equal(expected.Count(e => e), completions.Count);

@@ -10,8 +10,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public PreferenceStoreTests()
     {
-        Log.ClearSinks();
-        Log.AddSink(log);
+
     }
 
     private string FilePath => Path.Combine(directory, PreferenceStore.FileName);
@@ -19,12 +18,12 @@ public sealed class PreferenceStoreTests : IDisposable
     [Fact]
     public void Values_outlive_the_store_and_every_change_leaves_a_whole_file()
     {
-        var store = new PreferenceStore(FilePath);
+        var store = new PreferenceStore(FilePath, new Logger(log));
         store.Set("RewardButton", "2024-11-05T18:00:00.0000000+00:00");
         store.Set("Language", "fr");
         store.Remove("Language");
 
-        var again = new PreferenceStore(FilePath);
+        var again = new PreferenceStore(FilePath, new Logger(log));
         Assert.Equal("2024-11-05T18:00:00.0000000+00:00", again.Get("RewardButton"));
         Assert.False(again.Contains("Language"));
         Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFiles(directory).Select(Path.GetFileName));
@@ -42,7 +41,7 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_damaged_file_gives_defaults_with_one_error_line_and_the_next_change_replaces_it(string content)
     {
         File.WriteAllText(FilePath, content);
-        var store = new PreferenceStore(FilePath);
+        var store = new PreferenceStore(FilePath, new Logger(log));
 
         Assert.Null(store.Get("RewardButton"));
         Assert.Null(store.Get("Language"));
@@ -57,7 +56,6 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public void Dispose()
     {
-        Log.ClearSinks();
         try { Directory.Delete(directory, recursive: true); } catch (IOException) { }
     }
 }

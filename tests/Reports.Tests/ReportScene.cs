@@ -1,14 +1,14 @@
 using System.Diagnostics;
 using Electoral.Engine;
+using Electoral.TestSupport;
 using Electoral.Game;
 using Electoral.Packages;
 
 namespace Electoral.Reports.Tests;
 
 /// <summary>
-/// Hand-made map scenes of a few region tiles with labels and win effects, pointed at an endpoint base address and
-/// run through the real frame loop. The address is set before any scene is built, because each tile reads its
-/// report address when it is made. An empty "Menu" scene is there to leave the map for.
+/// Hand-made map scenes of a few region tiles with labels and win effects, in a fresh world whose endpoint settings
+/// the test gives, run through the real frame loop. An empty "Menu" scene is there to leave the map for.
 /// </summary>
 internal sealed class ReportScene : IDisposable
 {
@@ -16,24 +16,24 @@ internal sealed class ReportScene : IDisposable
     public const string Menu = "Menu";
     private static readonly string[] TileNames = ["Texas", "California", "Utah", "Arizona"];
 
-    public ReportScene(string baseAddress, params string[] sceneNames)
+    private readonly TestWorld world;
+
+    public ReportScene(EndpointSettings endpoints, params string[] sceneNames)
     {
-        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, baseAddress);
-        ElectoralCollege.ResetToFirstUse();
-        Materials.ResetAll();
-        Runtime.ResetClock();
-        Log.ClearSinks();
-        Log.AddSink(LogLines);
         var catalog = new SceneCatalog();
         foreach (var name in sceneNames) catalog.Add(name, Build);
         catalog.Add(Menu, _ => { });
-        Runtime = new Runtime(catalog, new HeadlessPlatform(Path.GetTempPath()));
+        world = new TestWorld(catalog, endpoints);
+        ElectoralCollege.ResetToFirstUse();
+        ElectoralCollege.Log = world.Log;
         Load(sceneNames[0]);
     }
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => world.Runtime;
 
-    public CaptureSink LogLines { get; } = new();
+    private MaterialLibrary Materials => Runtime.Materials;
+
+    public CaptureSink LogLines => world.LogLines;
 
     public Dictionary<string, clickit> Tiles { get; } = new();
 
@@ -112,10 +112,5 @@ internal sealed class ReportScene : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        Runtime.ActiveScene?.Unload();
-        Log.ClearSinks();
-        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, null);
-    }
+    public void Dispose() => world.Dispose();
 }

@@ -25,26 +25,30 @@ public sealed class WinReportTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        certificate = TestCertificate.Create();
-        TestCertificate.PlaceInDataDirectory(certificate, dataDirectory);
+        // Longer than the server's renewal margin, so it keeps this certificate instead of making its own.
+        certificate = Electoral.TestSupport.TestCertificate.Create("electoral-report-tests", validDays: 60);
+        ServerCertificateFiles.PlaceInDataDirectory(certificate, dataDirectory);
         server = await EndpointHost.StartAsync(new ServerOptions { Port = 0, DataDirectory = dataDirectory, ConsoleLogging = false });
         if (server.CertificateCreated) throw new InvalidOperationException("the server made a certificate of its own instead of using the test's");
         stub = await StubServer.StartAsync(certificate);
         stub.RelayTo = server.Address;
-        Environment.SetEnvironmentVariable(Endpoints.PinnedCertificateVariable, server.CertificatePath);
         clickit.Now = () => FifthOfMarch2025;
     }
 
     public async Task DisposeAsync()
     {
         clickit.Now = () => DateTime.Now;
-        WebRequest.TimeLimit = TimeSpan.FromSeconds(30);
-        Environment.SetEnvironmentVariable(Endpoints.PinnedCertificateVariable, null);
         await stub.DisposeAsync();
         await server.DisposeAsync();
         certificate.Dispose();
         try { Directory.Delete(dataDirectory, recursive: true); } catch (IOException) { }
     }
+
+    private TimeSpan timeLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>Endpoints at this address, trusting the endpoint server's certificate (the stub serves the same one).</summary>
+    private EndpointSettings Settings(string address) =>
+        new() { BaseAddress = address, PinnedCertificatePath = server.CertificatePath, TimeLimit = timeLimit };
 
     private IReadOnlyList<StoredReport> Rows => server.Store.ReadAll();
 
@@ -64,7 +68,7 @@ public sealed class WinReportTests : IAsyncLifetime
     public void A_win_in_a_2024_map_sends_exactly_the_logged_bytes_and_the_server_stores_the_report(int side, string action)
     {
         // The stub passes the report on to the real server unchanged, so both the bytes and the stored row are seen.
-        using var map = new ReportScene(stub.Base("relay"), "TestMap2024");
+        using var map = new ReportScene(Settings(stub.Base("relay")), "TestMap2024");
         Hold(side, 230);
 
         map.DoubleTap("Texas", side);
@@ -89,7 +93,7 @@ public sealed class WinReportTests : IAsyncLifetime
     public void The_date_piece_is_the_local_day_of_sending_with_leading_zeros(int year, int month, int day, int hour, int minute, string expected)
     {
         clickit.Now = () => new DateTime(year, month, day, hour, minute, 59, 999, DateTimeKind.Local);
-        using var map = new ReportScene(stub.Base("empty"), "TestMap2024");
+        using var map = new ReportScene(Settings(stub.Base("empty")), "TestMap2024");
         Hold(1, 230);
 
         map.DoubleTap("Texas", 1);
@@ -102,7 +106,7 @@ public sealed class WinReportTests : IAsyncLifetime
     [Fact]
     public void A_win_in_a_map_without_2024_in_its_name_sends_nothing()
     {
-        using var map = new ReportScene(server.Address, "TestMap1990", "TestMap2024");
+        using var map = new ReportScene(Settings(server.Address), "TestMap1990", "TestMap2024");
         Hold(1, 230);
 
         map.DoubleTap("Texas", 1);
@@ -124,7 +128,7 @@ public sealed class WinReportTests : IAsyncLifetime
     [Fact]
     public void Two_wins_in_quick_succession_give_two_rows_and_two_outcome_lines()
     {
-        using var map = new ReportScene(server.Address, "TestMap2024");
+        using var map = new ReportScene(Settings(server.Address), "TestMap2024");
         Hold(1, 230);
 
         // Both in the same frame: the first report cannot have been answered before the second is sent.
@@ -151,8 +155,8 @@ public sealed class WinReportTests : IAsyncLifetime
             "connection refused" => "https://127.0.0.1:" + ClosedPort(),
             _ => stub.Base("hold"),
         };
-        if (failure == "no answer within the time limit") WebRequest.TimeLimit = TimeSpan.FromSeconds(1);
-        using var map = new ReportScene(address, "TestMap2024");
+        if (failure == "no answer within the time limit") timeLimit = TimeSpan.FromSeconds(1);
+        using var map = new ReportScene(Settings(address), "TestMap2024");
         Hold(1, 230);
 
         map.DoubleTap("Texas", 1);
@@ -180,7 +184,7 @@ public sealed class WinReportTests : IAsyncLifetime
     [InlineData("truncated", "Response Event Ad: ")]
     public void Any_other_answer_is_logged_as_the_reply_text(string mode, string expected)
     {
-        using var map = new ReportScene(stub.Base(mode), "TestMap2024");
+        using var map = new ReportScene(Settings(stub.Base(mode)), "TestMap2024");
         Hold(1, 230);
 
         map.DoubleTap("Texas", 1);
@@ -196,13 +200,13 @@ public sealed class WinReportTests : IAsyncLifetime
     [InlineData("reloaded")]
     public void A_report_whose_map_is_left_before_the_reply_arrives_writes_nothing(string how)
     {
-        using var map = new ReportScene(stub.Base("hold"), "TestMap2024");
+        using var map = new ReportScene(Settings(stub.Base("hold")), "TestMap2024");
         Hold(1, 230);
         map.DoubleTap("Texas", 1);
         Assert.True(map.RunUntil(() => stub.Received.Count == 1), "the report did not reach the server within 10 s");
 
         if (how == "reloaded") map.Tiles["Texas"].ReloadCurrentScene();
-        else Scenes.Load(ReportScene.Menu);
+        else map.Runtime.Scenes.Load(ReportScene.Menu);
 
         // The request goes with its tile: the server sees the client give up.
         Assert.True(map.RunUntil(() => stub.Abandoned == 1), "the request was not given up within 10 s");

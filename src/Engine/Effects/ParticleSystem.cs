@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Electoral.Engine;
 
-public enum ParticleStyle { Confetti, Fireworks }
-
 /// <summary>
 /// Screen-space particles: confetti that falls from the top edge, or fireworks that burst across the screen.
 /// <see cref="Play"/> starts emitting; <see cref="Stop"/> stops emitting and lets the live particles fade out.

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Electoral.Engine;
 
-public readonly record struct Touch(Vector2 Position, Vector2 Delta);
-
 /// <summary>
 /// What the user does in one frame. Screen positions are in pixels with the origin at the top left.
 /// The host (or a test script) fills it before each frame.
@@ -64,22 +62,4 @@ public sealed class InputState
         PointerAxes = Vector2.Zero;
         for (int i = 0; i < TouchCount; i++) touches[i] = touches[i] with { Delta = Vector2.Zero };
     }
-}
-
-/// <summary>The current frame's input, read by components.</summary>
-public static class Input
-{
-    private static InputState State => Runtime.Current.Input;
-
-    public static int TouchCount => State.TouchCount;
-
-    public static Touch GetTouch(int index) => State.GetTouch(index);
-
-    public static float Axis(string name) => State.Axis(name);
-
-    public static bool PrimaryHeld => State.PrimaryHeld;
-
-    public static bool PrimaryDown => State.PrimaryDown;
-
-    public static Vector2 PointerPosition => State.PointerPosition;
 }

@@ -1,11 +1,11 @@
 namespace Electoral.Engine;
 
 /// <summary>Routes a press of the primary button: to the topmost canvas element under the pointer, else to the collider hit by the main camera's ray.</summary>
-internal static class PointerDispatch
+internal sealed class PointerDispatch
 {
-    private static readonly List<Canvas> canvases = new();
+    private readonly List<Canvas> canvases = new();
 
-    public static void Press(Scene scene, InputState input)
+    public void Press(Scene scene, InputState input)
     {
         var ui = TopmostUi(scene, input.PointerPosition);
         input.PressOnUi = ui is not null;
@@ -23,12 +23,12 @@ internal static class PointerDispatch
             var c = comps[i];
             if (!c.Started || !c.Alive) continue;
             try { c.RunPress(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in press: {e}"); }
+            catch (Exception e) { scene.Runtime.Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in press: {e}"); }
         }
     }
 
     /// <summary>The element that takes a press at this point, or null when the press reaches the map.</summary>
-    public static SceneObject? TopmostUi(Scene scene, System.Numerics.Vector2 point)
+    public SceneObject? TopmostUi(Scene scene, System.Numerics.Vector2 point)
     {
         canvases.Clear();
         var all = scene.AllComponents;
@@ -59,9 +59,4 @@ internal static class PointerDispatch
         if (node.Get<IPointerTarget>() is not null) return node;
         return null;
     }
-}
-
-/// <summary>A canvas element that takes presses itself (for example a colour field that is dragged).</summary>
-public interface IPointerTarget
-{
 }

@@ -6,7 +6,7 @@ namespace Electoral.Engine;
 /// <summary>
 /// Decides whether a server's TLS certificate is trusted. A certificate the system trusts for the host is always
 /// accepted. The one extra certificate that may be accepted is the pinned one (a local server's self-signed
-/// certificate named by <see cref="Endpoints.PinnedCertificatePath"/>), and only when the server presents exactly that
+/// certificate named by <see cref="EndpointSettings.PinnedCertificatePath"/>), and only when the server presents exactly that
 /// certificate within its validity period. Nothing else gets through.
 /// </summary>
 internal static class CertificateTrust
@@ -14,11 +14,11 @@ internal static class CertificateTrust
     private static readonly object gate = new();
     private static PinnedFile? cached;
 
-    internal static bool Accept(X509Certificate? presented, SslPolicyErrors errors)
+    internal static bool Accept(X509Certificate? presented, SslPolicyErrors errors, string? pinnedPath)
     {
         if (errors == SslPolicyErrors.None) return true;
         if (presented is null || (errors & SslPolicyErrors.RemoteCertificateNotAvailable) != 0) return false;
-        var pinned = LoadPinned(out _);
+        var pinned = LoadPinned(pinnedPath, out _);
         if (pinned is null) return false;
         if (!presented.GetRawCertData().AsSpan().SequenceEqual(pinned.RawData)) return false;
         var now = DateTime.Now;
@@ -26,12 +26,11 @@ internal static class CertificateTrust
     }
 
     /// <summary>Why a certificate the system does not trust was refused, for the request's error text.</summary>
-    internal static string DescribeRefusal()
+    internal static string DescribeRefusal(string? path)
     {
-        var path = Endpoints.PinnedCertificatePath;
         if (path is null)
-            return $"the server's certificate is not trusted and no certificate is pinned ({Endpoints.PinnedCertificateVariable} is not set)";
-        var pinned = LoadPinned(out var problem);
+            return $"the server's certificate is not trusted and no certificate is pinned ({EndpointSettings.PinnedCertificateVariable} is not set)";
+        var pinned = LoadPinned(path, out var problem);
         if (pinned is null) return $"the server's certificate is not trusted and the pinned certificate cannot be read: {problem}";
         var now = DateTime.Now;
         if (now < pinned.NotBefore || now > pinned.NotAfter)
@@ -40,10 +39,9 @@ internal static class CertificateTrust
     }
 
     /// <summary>The pinned certificate, reloaded when the setting or the file changes; null when none is usable.</summary>
-    internal static X509Certificate2? LoadPinned(out string? problem)
+    internal static X509Certificate2? LoadPinned(string? path, out string? problem)
     {
         problem = null;
-        var path = Endpoints.PinnedCertificatePath;
         if (path is null) return null;
         lock (gate)
         {

@@ -1,15 +1,20 @@
+using System.Collections.Concurrent;
 using System.Net.Http;
 
 namespace Electoral.Engine;
 
-/// <summary>The one HTTP client every web request goes through, so connections are pooled and reused.</summary>
+/// <summary>
+/// The HTTP clients web requests go through: one per pinned certificate (none included), so connections are pooled
+/// and reused and a certificate trusted for one runtime is never trusted for another.
+/// </summary>
 internal static class SharedHttp
 {
-    private static readonly Lazy<HttpClient> client = new(Create);
+    private static readonly ConcurrentDictionary<string, Lazy<HttpClient>> clients = new(StringComparer.Ordinal);
 
-    internal static HttpClient Client => client.Value;
+    internal static HttpClient For(string? pinnedCertificatePath) =>
+        clients.GetOrAdd(pinnedCertificatePath ?? "", path => new Lazy<HttpClient>(() => Create(path.Length == 0 ? null : path))).Value;
 
-    private static HttpClient Create()
+    private static HttpClient Create(string? pinnedCertificatePath)
     {
         var handler = new SocketsHttpHandler
         {
@@ -19,8 +24,9 @@ internal static class SharedHttp
             // Pooled connections are renewed now and then so a changed address of the host is picked up.
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         };
-        handler.SslOptions.RemoteCertificateValidationCallback = (_, certificate, _, errors) => CertificateTrust.Accept(certificate, errors);
-        // Each request carries its own time limit (WebRequest.TimeLimit), so the client's own is switched off.
+        handler.SslOptions.RemoteCertificateValidationCallback =
+            (_, certificate, _, errors) => CertificateTrust.Accept(certificate, errors, pinnedCertificatePath);
+        // Each request carries its own time limit (EndpointSettings.TimeLimit), so the client's own is switched off.
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
     }
 }

@@ -13,9 +13,6 @@ namespace Electoral.Engine;
 /// </summary>
 public sealed class WebRequest : IAsyncOperation, IDisposable
 {
-    /// <summary>The longest a request may take, from sending to the last byte of the reply.</summary>
-    internal static TimeSpan TimeLimit { get; set; } = TimeSpan.FromSeconds(30);
-
     /// <summary>Replies longer than this are not read; the request ends as a data-processing error.</summary>
     internal const int MaxReplyBytes = 1 << 20;
 
@@ -24,21 +21,27 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private readonly object gate = new();
     private readonly HttpRequestMessage message;
     private readonly string? addressProblem;
+    private readonly EndpointSettings settings;
     private CancellationTokenSource? cancel;
     private Outcome? outcome;
     private bool sent;
     private volatile bool disposed;
 
-    private WebRequest(HttpRequestMessage message, string? addressProblem)
+    private WebRequest(HttpRequestMessage message, string? addressProblem, EndpointSettings settings)
     {
         this.message = message;
         this.addressProblem = addressProblem;
+        this.settings = settings;
     }
 
-    /// <summary>A POST request to an HTTPS address, with the body bytes as upload (none when null). Nothing is sent until <see cref="Send"/>.</summary>
-    public static WebRequest Post(string url, byte[]? body)
+    /// <summary>
+    /// A POST request to an HTTPS address, with the body bytes as upload (none when null), trusted and timed by the
+    /// settings given (the environment's when none). Nothing is sent until <see cref="Send"/>.
+    /// </summary>
+    public static WebRequest Post(string url, byte[]? body, EndpointSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(url);
+        settings ??= EndpointSettings.FromEnvironment();
         string? problem = null;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri))
             problem = $"Invalid address \"{url}\"";
@@ -46,7 +49,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             problem = $"Not an HTTPS address: \"{url}\"";
         var message = new HttpRequestMessage(HttpMethod.Post, problem is null ? uri : null);
         if (body is not null) message.Content = new ByteArrayContent(body.ToArray());
-        return new WebRequest(message, problem);
+        return new WebRequest(message, problem, settings);
     }
 
     /// <summary>Sets (or replaces) a header. Content headers such as "Content-Type" go on the upload, exactly as given.</summary>
@@ -97,7 +100,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
                 Finish(new Outcome(WebResult.ConnectionError, addressProblem, "", 0));
                 return this;
             }
-            limit = TimeLimit;
+            limit = settings.TimeLimit;
             cancel = new CancellationTokenSource(limit);
             token = cancel.Token;
         }
@@ -166,7 +169,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     private async Task<Outcome> ExchangeAsync(CancellationToken token)
     {
-        using var response = await SharedHttp.Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        using var response = await SharedHttp.For(settings.PinnedCertificatePath).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
         long status = (long)response.StatusCode;
         string text = "";
         string? readProblem = null;
@@ -210,10 +213,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     private void Finish(Outcome result) => Interlocked.CompareExchange(ref outcome, result, null);
 
-    private static string DescribeSendFailure(Exception e)
+    private string DescribeSendFailure(Exception e)
     {
         if (Find<AuthenticationException>(e) is not null)
-            return "TLS failure: " + CertificateTrust.DescribeRefusal();
+            return "TLS failure: " + CertificateTrust.DescribeRefusal(settings.PinnedCertificatePath);
         if (e is HttpRequestException http)
         {
             var kind = http.HttpRequestError switch

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Electoral.Engine;
 
-public readonly record struct Ray(Vector3 Origin, Vector3 Direction);
-
 /// <summary>
 /// A camera looking down the negative z axis at the map plane, with y up and x to the right.
 /// Perspective cameras use the vertical field of view; orthographic ones the half-height <see cref="OrthographicSize"/>.
@@ -22,13 +20,18 @@ public sealed class Camera : Component
     public Material? BackgroundMaterial { get; set; }
 
     /// <summary>Width over height of the screen the camera draws to.</summary>
-    public float Aspect => Runtime.HasCurrent ? (float)Runtime.Current.Input.ScreenWidth / Math.Max(1, Runtime.Current.Input.ScreenHeight) : 16f / 9f;
+    public float Aspect => Screen is { } screen ? (float)screen.ScreenWidth / Math.Max(1, screen.ScreenHeight) : 16f / 9f;
 
     public Vector3 Position
     {
         get => Object.Position;
         set => Object.Position = value;
     }
+
+    /// <summary>The screen size comes from the input of the runtime this camera's scene belongs to.</summary>
+    private InputState? Screen => gameObjectOrNull?.Scene.Runtime.Input;
+
+    private InputState ScreenOrThrow => Screen ?? throw new InvalidOperationException("the camera is not in a scene");
 
     /// <summary>The ray from the camera through a screen point (pixels, origin top left).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
@@ -60,7 +63,7 @@ public sealed class Camera : Component
             nx = d.X / (depth * t * Aspect);
             ny = d.Y / (depth * t);
         }
-        var input = Runtime.Current.Input;
+        var input = ScreenOrThrow;
         screen = new Vector2((nx + 1f) * 0.5f * input.ScreenWidth, (1f - ny) * 0.5f * input.ScreenHeight);
         return true;
     }
@@ -68,40 +71,14 @@ public sealed class Camera : Component
     /// <summary>World units per screen pixel at the map plane (z = 0).</summary>
     public float WorldUnitsPerPixel()
     {
-        var h = Runtime.Current.Input.ScreenHeight;
+        var h = ScreenOrThrow.ScreenHeight;
         if (Orthographic) return 2f * OrthographicSize / h;
         return 2f * MathF.Abs(Position.Z) * MathF.Tan(FieldOfView * MathF.PI / 360f) / h;
     }
 
-    private static (float, float) Ndc(Vector2 screen)
+    private (float, float) Ndc(Vector2 screen)
     {
-        var input = Runtime.Current.Input;
+        var input = ScreenOrThrow;
         return (screen.X / input.ScreenWidth * 2f - 1f, 1f - screen.Y / input.ScreenHeight * 2f);
-    }
-}
-
-/// <summary>Ray casts against the colliders of the active scene.</summary>
-public static class Physics
-{
-    /// <summary>The nearest collider the ray hits (the one drawn on top when several share a plane).</summary>
-    public static Collider? Raycast(Scene scene, Ray ray)
-    {
-        Collider? best = null;
-        float bestT = float.MaxValue;
-        var all = scene.AllComponents;
-        for (int i = 0; i < all.Count; i++)
-        {
-            if (all[i] is not Collider c || !c.Alive || !c.Object.ActiveInHierarchy) continue;
-            var o = c.Object.Position;
-            if (MathF.Abs(ray.Direction.Z) < 1e-9f) continue;
-            float t = (o.Z - ray.Origin.Z) / ray.Direction.Z;
-            if (t < 0) continue;
-            var hit = ray.Origin + ray.Direction * t;
-            var s = c.Object.Scale;
-            var local = new Vector2((hit.X - o.X) / s.X, (hit.Y - o.Y) / s.Y);
-            if (!c.ContainsLocal(local)) continue;
-            if (t <= bestT) { bestT = t; best = c; }
-        }
-        return best;
     }
 }

@@ -14,27 +14,3 @@ public sealed class Renderer : Component
     /// <summary>Draw order among renderers: lower first.</summary>
     public int Order { get; set; }
 }
-
-/// <summary>A pressable area in its object's plane, made of one or more shapes in local coordinates.</summary>
-public sealed class Collider : Component
-{
-    public List<Mesh2D> Shapes { get; } = new();
-
-    public bool ContainsLocal(System.Numerics.Vector2 p)
-    {
-        foreach (var s in Shapes)
-            if (s.Contains(p)) return true;
-        return false;
-    }
-}
-
-/// <summary>A text drawn at its object's place on the map (for example a region's abbreviation and votes).</summary>
-public sealed class WorldLabel : Component
-{
-    public string Text { get; set; } = "";
-
-    /// <summary>Height of the text in world units.</summary>
-    public float Size { get; set; } = 0.2f;
-
-    public Color Color { get; set; } = Color.White;
-}

@@ -5,13 +5,16 @@ public sealed class DeferredCalls
 {
     private readonly List<Entry> pending = new();
     private readonly List<Entry> due = new();
+    private readonly Runtime runtime;
+
+    internal DeferredCalls(Runtime runtime) => this.runtime = runtime;
 
     public int Count => pending.Count;
 
     internal void Schedule(Component owner, string operation, float seconds)
     {
         if (!owner.Alive) return;
-        pending.Add(new Entry(owner, owner.ResolveOperation(operation), Time.Elapsed + seconds));
+        pending.Add(new Entry(owner, owner.ResolveOperation(operation), runtime.Time.Elapsed + seconds));
     }
 
     internal void RunDue()
@@ -19,7 +22,7 @@ public sealed class DeferredCalls
         due.Clear();
         for (int i = 0; i < pending.Count; i++)
         {
-            if (pending[i].At <= Time.Elapsed + 1e-6)
+            if (pending[i].At <= runtime.Time.Elapsed + 1e-6)
             {
                 due.Add(pending[i]);
                 pending.RemoveAt(i--);
@@ -29,7 +32,7 @@ public sealed class DeferredCalls
         {
             if (!e.Owner.Alive) continue;
             try { e.Call(); }
-            catch (Exception ex) { Log.Error($"Deferred call on {e.Owner.Object.Name} failed: {ex}"); }
+            catch (Exception ex) { runtime.Log.Error($"Deferred call on {e.Owner.Object.Name} failed: {ex}"); }
         }
         due.Clear();
     }

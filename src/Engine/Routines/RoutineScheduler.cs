@@ -2,32 +2,14 @@ using System.Collections;
 
 namespace Electoral.Engine;
 
-public sealed class RoutineHandle
-{
-    internal RoutineHandle(Component owner, IEnumerator body)
-    {
-        Owner = owner;
-        Body = body;
-    }
-
-    internal Component Owner { get; }
-
-    internal IEnumerator Body { get; }
-
-    internal double ResumeAt { get; set; }
-
-    internal long ResumeFrame { get; set; }
-
-    internal IAsyncOperation? Operation { get; set; }
-
-    public bool Running { get; internal set; } = true;
-}
-
 /// <summary>Runs the waiting routines of one scene. Routines are resumed between frames, one at a time, in start order.</summary>
 public sealed class RoutineScheduler
 {
     private readonly List<RoutineHandle> routines = new();
     private readonly List<RoutineHandle> snapshot = new();
+    private readonly Runtime runtime;
+
+    internal RoutineScheduler(Runtime runtime) => this.runtime = runtime;
 
     public int Count => routines.Count;
 
@@ -58,10 +40,10 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>Runs the routine's finally blocks, so what it owns (a web request, say) is released with it.</summary>
-    private static void Release(RoutineHandle r)
+    private void Release(RoutineHandle r)
     {
         try { (r.Body as IDisposable)?.Dispose(); }
-        catch (Exception e) { Log.Error($"Ending a routine of {r.Owner.GetType().Name} failed: {e.Message}"); }
+        catch (Exception e) { runtime.Log.Error($"Ending a routine of {r.Owner.GetType().Name} failed: {e.Message}"); }
     }
 
     /// <summary>Resumes every routine whose wait is over.</summary>
@@ -74,7 +56,7 @@ public sealed class RoutineScheduler
             if (!r.Running) continue;
             if (!r.Owner.Alive) { Stop(r); continue; }
             if (r.Operation is not null) { if (!r.Operation.IsDone) continue; }
-            else if (Time.Frames < r.ResumeFrame || Time.Elapsed < r.ResumeAt - 1e-6) continue;
+            else if (runtime.Time.Frames < r.ResumeFrame || runtime.Time.Elapsed < r.ResumeAt - 1e-6) continue;
             Step(r);
         }
     }
@@ -88,17 +70,17 @@ public sealed class RoutineScheduler
         }
         catch (Exception e)
         {
-            Log.Error($"Routine of {r.Owner.GetType().Name} on {r.Owner.Object.Name} failed: {e}");
+            runtime.Log.Error($"Routine of {r.Owner.GetType().Name} on {r.Owner.Object.Name} failed: {e}");
             more = false;
         }
         if (!r.Running) return;
         if (!more) { Stop(r); return; }
         r.Operation = null;
         r.ResumeAt = 0;
-        r.ResumeFrame = Time.Frames + 1;
+        r.ResumeFrame = runtime.Time.Frames + 1;
         switch (r.Body.Current)
         {
-            case Wait.SecondsWait s: r.ResumeAt = Time.Elapsed + s.Duration; break;
+            case Wait.SecondsWait s: r.ResumeAt = runtime.Time.Elapsed + s.Duration; break;
             case Wait.OperationWait o: r.Operation = o.Operation; r.ResumeFrame = 0; break;
         }
     }

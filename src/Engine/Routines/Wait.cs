@@ -23,9 +23,3 @@ public abstract class Wait
         public IAsyncOperation Operation { get; } = operation;
     }
 }
-
-/// <summary>Work done outside the main thread that a routine can wait for; polled on the main thread.</summary>
-public interface IAsyncOperation
-{
-    bool IsDone { get; }
-}

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace Electoral.Engine;
 
@@ -15,6 +14,21 @@ public abstract class Component
     public SceneObject Object => gameObjectOrNull ?? throw new InvalidOperationException("component is not attached");
 
     public Scene Scene => Object.Scene;
+
+    /// <summary>The runtime whose scene holds this component.</summary>
+    public Runtime Runtime => Object.Scene.Runtime;
+
+    protected FrameTime Time => Runtime.Time;
+
+    protected InputState Input => Runtime.Input;
+
+    protected SceneDirector Scenes => Runtime.Scenes;
+
+    protected IPlatform Platform => Runtime.Platform;
+
+    protected Logger Log => Runtime.Log;
+
+    protected MaterialLibrary Materials => Runtime.Materials;
 
     internal bool Created { get; set; }
 
@@ -53,24 +67,4 @@ public abstract class Component
     public void RunLater(string operationName, float seconds) => Scene.Deferred.Schedule(this, operationName, seconds);
 
     internal Action ResolveOperation(string name) => OperationCache.Get(GetType(), name)(this);
-}
-
-internal static class OperationCache
-{
-    private static readonly Dictionary<(Type, string), Func<Component, Action>> cache = new();
-
-    public static Func<Component, Action> Get(Type type, string name)
-    {
-        lock (cache)
-        {
-            if (cache.TryGetValue((type, name), out var f)) return f;
-            MethodInfo? method = null;
-            for (var t = type; t is not null && method is null; t = t.BaseType)
-                method = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (method is null) throw new MissingMethodException(type.Name, name);
-            f = c => (Action)Delegate.CreateDelegate(typeof(Action), c, method);
-            cache[(type, name)] = f;
-            return f;
-        }
-    }
 }

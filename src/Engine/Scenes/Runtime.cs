@@ -1,25 +1,29 @@
 namespace Electoral.Engine;
 
 /// <summary>
-/// The engine: holds the active scene and runs one frame at a time. A frame reads the input the host has set,
-/// applies a pending scene load, starts new components, dispatches the pointer press (UI first, then colliders),
-/// runs every-frame callbacks, then resumes due routines and deferred calls. The host draws afterwards.
+/// One world: the active scene and everything its components reach (clock, input, log, materials, platform,
+/// services). It runs one frame at a time: a frame reads the input the host has set, applies a pending scene load,
+/// starts new components, dispatches the pointer press (UI first, then colliders), runs every-frame callbacks, then
+/// resumes due routines and deferred calls. The host draws afterwards. Disposing it unloads the scene and ends
+/// its services.
 /// </summary>
-public sealed class Runtime
+public sealed class Runtime : IDisposable
 {
-    private static Runtime? current;
+    private readonly Dictionary<Type, object> services = new();
+    private readonly List<object> serviceOrder = new();
+    private readonly PointerDispatch pointer = new();
     private string? pendingLoad;
+    private bool disposed;
 
-    public Runtime(SceneCatalog catalog, IPlatform? platform = null)
+    public Runtime(SceneCatalog catalog, IPlatform platform, Logger? log = null)
     {
+        ArgumentNullException.ThrowIfNull(catalog);
+        ArgumentNullException.ThrowIfNull(platform);
         Catalog = catalog;
-        Platform = platform ?? new HeadlessPlatform(Path.Combine(Path.GetTempPath(), "electoral-map"));
-        current = this;
+        Platform = platform;
+        Log = log ?? new Logger(new ConsoleSink());
+        Scenes = new SceneDirector(this);
     }
-
-    public static Runtime Current => current ?? throw new InvalidOperationException("no runtime");
-
-    public static bool HasCurrent => current is not null;
 
     public SceneCatalog Catalog { get; }
 
@@ -27,10 +31,32 @@ public sealed class Runtime
 
     public InputState Input { get; } = new();
 
+    public FrameTime Time { get; } = new();
+
+    public Logger Log { get; }
+
+    public MaterialLibrary Materials { get; } = new();
+
+    public SceneDirector Scenes { get; }
+
+    /// <summary>Where this runtime's web requests go and which extra certificate they trust.</summary>
+    public EndpointSettings Endpoints { get; set; } = EndpointSettings.FromEnvironment();
+
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>Called after a scene has been built and before its first frame; the host uses it to prepare drawing.</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>The runtime's one instance of a service, made on first use.</summary>
+    public T Service<T>() where T : class, IRuntimeService<T>
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = T.Create(this);
+        services[typeof(T)] = made;
+        serviceOrder.Add(made);
+        return made;
+    }
 
     /// <summary>Asks for a scene by name; it replaces the current one at the start of the next frame.</summary>
     public bool RequestLoad(string name)
@@ -47,6 +73,7 @@ public sealed class Runtime
     /// <summary>Loads a scene at once (used by hosts and tests before the first frame).</summary>
     public void LoadNow(string name)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (!Catalog.Contains(name)) throw new ArgumentException($"Unknown scene \"{name}\"", nameof(name));
         pendingLoad = null;
         Swap(name);
@@ -54,10 +81,8 @@ public sealed class Runtime
 
     public void Step(float deltaSeconds)
     {
-        current = this;
-        Time.Delta = deltaSeconds;
-        Time.Elapsed += deltaSeconds;
-        Time.Frames++;
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Time.Advance(deltaSeconds);
 
         if (pendingLoad is { } name)
         {
@@ -69,7 +94,7 @@ public sealed class Runtime
 
         scene.CreatePending();
         scene.StartPending();
-        if (Input.PrimaryDown) PointerDispatch.Press(scene, Input);
+        if (Input.PrimaryDown) pointer.Press(scene, Input);
         scene.RunFrame();
         scene.Routines.ResumeDue();
         scene.Deferred.RunDue();
@@ -77,29 +102,34 @@ public sealed class Runtime
         Input.EndFrame();
     }
 
+    /// <summary>The canvas element that takes a press at this point in the active scene, or null when it reaches the map.</summary>
+    public SceneObject? TopmostUi(System.Numerics.Vector2 point) =>
+        ActiveScene is { } scene ? pointer.TopmostUi(scene, point) : null;
+
     private void Swap(string name)
     {
         ActiveScene?.Unload();
-        var scene = Catalog.Build(name);
+        var scene = Catalog.Build(name, this);
         ActiveScene = scene;
         scene.CreatePending();
         SceneLoaded?.Invoke(scene);
     }
 
-    /// <summary>Resets the process-wide clock; tests call it so each starts at time 0.</summary>
-    internal static void ResetClock()
+    /// <summary>Unloads the scene (its routines and deferred calls end) and disposes the services, newest first.</summary>
+    public void Dispose()
     {
-        Time.Delta = 0;
-        Time.Elapsed = 0;
-        Time.Frames = 0;
+        if (disposed) return;
+        disposed = true;
+        ActiveScene?.Unload();
+        ActiveScene = null;
+        pendingLoad = null;
+        SceneLoaded = null;
+        for (int i = serviceOrder.Count - 1; i >= 0; i--)
+        {
+            try { (serviceOrder[i] as IDisposable)?.Dispose(); }
+            catch (Exception e) { Log.Error($"Ending the service {serviceOrder[i].GetType().Name} failed: {e.Message}"); }
+        }
+        serviceOrder.Clear();
+        services.Clear();
     }
-}
-
-/// <summary>The active scene, for components.</summary>
-public static class Scenes
-{
-    public static string ActiveName => Runtime.Current.ActiveScene?.Name ?? "";
-
-    /// <summary>Loads the named scene in place of the current one (next frame). An unknown name is logged and ignored.</summary>
-    public static void Load(string name) => Runtime.Current.RequestLoad(name);
 }

@@ -7,12 +7,18 @@ public sealed class Scene
     private readonly List<Component> pendingStart = new();
     private readonly List<SceneObject> allObjects = new();
 
-    public Scene(string name)
+    internal Scene(string name, Runtime runtime)
     {
         Name = name;
+        Runtime = runtime;
+        Routines = new RoutineScheduler(runtime);
+        Deferred = new DeferredCalls(runtime);
     }
 
     public string Name { get; }
+
+    /// <summary>The runtime that built this scene and runs its frames.</summary>
+    public Runtime Runtime { get; }
 
     internal List<SceneObject> Roots { get; } = new();
 
@@ -20,9 +26,9 @@ public sealed class Scene
 
     public IReadOnlyList<Component> AllComponents => components;
 
-    public RoutineScheduler Routines { get; } = new();
+    public RoutineScheduler Routines { get; }
 
-    public DeferredCalls Deferred { get; } = new();
+    public DeferredCalls Deferred { get; }
 
     /// <summary>The camera through which the map is seen and pressed.</summary>
     public Camera? MainCamera { get; set; }
@@ -85,7 +91,7 @@ public sealed class Scene
             var c = components[i];
             if (!c.Started || !c.Alive || !c.Object.ActiveInHierarchy) continue;
             try { c.RunFrame(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in frame: {e}"); }
+            catch (Exception e) { Runtime.Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in frame: {e}"); }
         }
     }
 
@@ -96,9 +102,9 @@ public sealed class Scene
         Deferred.Clear();
     }
 
-    internal static void Guard(Component c, Action call, string what)
+    internal void Guard(Component c, Action call, string what)
     {
         try { call(); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in {what}: {e}"); }
+        catch (Exception e) { Runtime.Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in {what}: {e}"); }
     }
 }

@@ -11,9 +11,9 @@ public sealed class SceneCatalog
 
     public IEnumerable<string> Names => builders.Keys;
 
-    internal Scene Build(string name)
+    internal Scene Build(string name, Runtime runtime)
     {
-        var scene = new Scene(name);
+        var scene = new Scene(name, runtime);
         builders[name](scene);
         return scene;
     }

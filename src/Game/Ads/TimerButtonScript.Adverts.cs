@@ -74,7 +74,7 @@ public sealed partial class TimerButtonScript
     /// minutes within a day either way leaves <see cref="AdTime"/> as it is.</summary>
     private IEnumerator RequestAdTime()
     {
-        using var request = WebRequest.Post(apiUrl, null);
+        using var request = WebRequest.Post(apiUrl, null, Runtime.Endpoints);
         yield return Wait.Until(request.Send());
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {

@@ -20,7 +20,7 @@ public sealed partial class TimerButtonScript : Component, ILocalisable
 
     internal string _adUnitId = AdSettings.InterstitialUnitId;
     internal HouseInterstitial? _interstitialAd;
-    internal string apiUrl = AppEndpoints.AdTimeUrl;
+    internal string apiUrl = "";
 
     /// <summary>Minutes <see cref="ShowInterstitial"/> uses for an argument of 1; each ad-time reply sets it.</summary>
     public int AdTime = 3;
@@ -32,16 +32,23 @@ public sealed partial class TimerButtonScript : Component, ILocalisable
 
     internal CountdownTimers timers = null!;
 
+    private AdService AdService => Runtime.Service<AdService>();
+
+    private CrossPromotion CrossPromotion => Runtime.Service<CrossPromotion>();
+
+    private RatePrompt RatePrompt => Runtime.Service<RatePrompt>();
+
     protected override void OnCreated()
     {
-        fullPath = GameValues.PathIn(Runtime.Current.Platform.DataDirectory);
-        timers = CountdownTimers.Shared;
+        apiUrl = AppEndpoints.AdTimeUrl(Runtime.Endpoints);
+        fullPath = GameValues.PathIn(Platform.DataDirectory);
+        timers = Runtime.Service<CountdownTimers>();
     }
 
     protected override void OnStart()
     {
         AdService.Initialize(_ => { });
-        fullPath = GameValues.PathIn(Runtime.Current.Platform.DataDirectory);
+        fullPath = GameValues.PathIn(Platform.DataDirectory);
         StartRoutine(RequestAdTime());
         LoadInterstitialAd();
         LoadGameValues();

@@ -73,7 +73,7 @@ public sealed class EnhancedCameraControl : Component
         targetPosition.Z);
 
     /// <summary>The distance between touches 0 and 1 a frame ago and now, in pixels.</summary>
-    private static (float previous, float current) PinchDistances()
+    private (float previous, float current) PinchDistances()
     {
         var t0 = Input.GetTouch(0);
         var t1 = Input.GetTouch(1);

@@ -9,6 +9,9 @@ namespace Electoral.Game;
 /// </summary>
 public static class ElectoralCollege
 {
+    /// <summary>Where the register writes its lines: the log of the runtime whose map scene was built last.</summary>
+    public static Logger Log { get; set; } = new(new ConsoleSink());
+
     private static int picker = 4;
     private static int totalPoints_red;
     private static int totalPoints_blue;

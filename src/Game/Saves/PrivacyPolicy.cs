@@ -5,7 +5,9 @@ namespace Electoral.Game;
 /// <summary>Opens the privacy-policy page in the user's web browser.</summary>
 public sealed class PrivacyPolicy : Component
 {
-    private readonly string privacyPolicyUrl = AppEndpoints.PrivacyPolicyUrl;
+    private string privacyPolicyUrl = "";
 
-    public void OpenPrivacyPolicy() => Runtime.Current.Platform.OpenUrl(privacyPolicyUrl);
+    protected override void OnCreated() => privacyPolicyUrl = AppEndpoints.PrivacyPolicyUrl(Runtime.Endpoints);
+
+    public void OpenPrivacyPolicy() => Platform.OpenUrl(privacyPolicyUrl);
 }

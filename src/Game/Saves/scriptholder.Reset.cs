@@ -7,7 +7,7 @@ public sealed partial class scriptholder
 {
     public void ReloadCurrentScene()
     {
-        fullPath = GameValues.PathIn(Runtime.Current.Platform.DataDirectory);
+        fullPath = GameValues.PathIn(Platform.DataDirectory);
         LoadGameValues();
         Reset?.SetActive(true);
         gameValues.Reload = true;

@@ -17,7 +17,7 @@ public sealed partial class scriptholder
     /// <summary>What every scriptholder has loaded and saved in this run.</summary>
     internal static string logText = "";
 
-    protected override void OnCreated() => fullPath = GameValues.PathIn(Runtime.Current.Platform.DataDirectory);
+    protected override void OnCreated() => fullPath = GameValues.PathIn(Platform.DataDirectory);
 
     public void LoadGameValues()
     {

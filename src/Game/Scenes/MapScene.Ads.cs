@@ -12,7 +12,7 @@ public static partial class MapScene
     /// The reset button and its toast; the ad timer button with the overlay of advert buttons; the house interstitial
     /// card, the cross-promotion panel and the rate prompt, all on the popup canvas and hidden until needed.
     /// </summary>
-    static partial void AddSavesAndAds(MapSceneContext ctx)
+    private static void AddSavesAndAds(MapSceneContext ctx)
     {
         var script = ctx.Holder.GetRequired<scriptholder>();
         var nav = ctx.Holder.GetRequired<navigate>();

@@ -13,11 +13,12 @@ public static partial class MapScene
     /// <summary>Gap between the top of a colour button and the bottom of the colour panel opened above it.</summary>
     private const float ColorPanelGap = 8;
 
-    static partial void AddDecorationAndCamera(MapSceneContext ctx)
+    /// <summary>Colour buttons, the colour panel and the camera control.</summary>
+    private static void AddDecorationAndCamera(MapSceneContext ctx)
     {
         var panel = AddColorPanel(ctx.Canvas);
-        AddColorButton(ctx.BottomBar, "LandColorButton", "Land", 470, Theme.Land, panel.ColorBrain!, land: true);
-        AddColorButton(ctx.BottomBar, "WaterColorButton", "Water", 568, Theme.Water, panel.ColorBrain!, land: false);
+        AddColorButton(ctx.BottomBar, "LandColorButton", "Land", 470, Theme.Land(ctx.Scene.Runtime), panel.ColorBrain!, land: true);
+        AddColorButton(ctx.BottomBar, "WaterColorButton", "Water", 568, Theme.Water(ctx.Scene.Runtime), panel.ColorBrain!, land: false);
         ctx.Canvas.Add(new PanelsHierarchy());
 
         // Perspective camera at z 14.5 with a 60 degree view: a wheel notch is 4 degrees, and a drag moves the map

@@ -17,7 +17,8 @@ public static partial class MapScene
     /// <summary>Behind the tiles (the camera looks down -z from +z), so a tile always takes a press before it.</summary>
     internal const float BackgroundDepth = -0.05f;
 
-    static partial void AddTally(MapSceneContext ctx)
+    /// <summary>Bars, score holders and the year's content.</summary>
+    private static void AddTally(MapSceneContext ctx)
     {
         AddBar<UpdateBar>(ctx.BlueBlock, "Blue", Theme.BlueColor, fromRight: false);
         AddBar<UpdateBarRed>(ctx.RedBlock, "Red", Theme.RedColor, fromRight: true);
@@ -69,7 +70,7 @@ public static partial class MapScene
         var holder = ctx.Scene.CreateObject("ScoreHolder");
         var (red, blue) = ctx.Year is { } year ? ResultOf(year) : (0, 0);
         holder.Add(new loadElection { RedScore = red, BlueScore = blue, GreyScore = 0 });
-        holder.Add(new globe { _BlueState = Theme.Blue, _RedState = Theme.Red, _ThirdPartyState = Theme.ThirdParty, _Undecided = Theme.Land });
+        holder.Add(new globe { _BlueState = Theme.Blue(ctx.Scene.Runtime), _RedState = Theme.Red(ctx.Scene.Runtime), _ThirdPartyState = Theme.ThirdParty(ctx.Scene.Runtime), _Undecided = Theme.Land(ctx.Scene.Runtime) });
     }
 
     /// <summary>The year's Red and Blue totals as the presets leave them (a scene value of the score holder).</summary>

@@ -17,10 +17,11 @@ public static partial class MapScene
     public static MapSceneContext Build(Scene scene, int? year)
     {
         var asset = MapAsset.Default;
+        ElectoralCollege.Log = scene.Runtime.Log;
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.LocalPosition = new Vector3(0, 0.15f, 14.5f);
-        var camera = cameraObject.Add(new Camera { FieldOfView = 60, OrthographicSize = 4, BackgroundMaterial = Theme.Water });
+        var camera = cameraObject.Add(new Camera { FieldOfView = 60, OrthographicSize = 4, BackgroundMaterial = Theme.Water(scene.Runtime) });
         scene.MainCamera = camera;
 
         var effects = scene.CreateObject("Effects");
@@ -70,7 +71,7 @@ public static partial class MapScene
         // The reload button acts through a tile's own reload, which keeps the register as it is.
         var reload = bottom.FindChild("ReloadButton")!.Get<UiButton>()!;
         var firstTile = tiles.FirstOrDefault();
-        reload.OnClick = () => { if (firstTile is not null) firstTile.ReloadCurrentScene(); else Scenes.Load(Scenes.ActiveName); };
+        reload.OnClick = () => { if (firstTile is not null) firstTile.ReloadCurrentScene(); else scene.Runtime.Scenes.Load(scene.Runtime.Scenes.ActiveName); };
 
         var ctx = new MapSceneContext
         {
@@ -79,20 +80,12 @@ public static partial class MapScene
             Tiles = tiles, BlueScore = blueScore, RedScore = redScore, Facts = facts, BlueConfetti = blue,
             RedConfetti = red, Fireworks = fire, Holder = holder,
         };
+        // Each part lives in its own file (MapScene.Tally.cs, MapScene.Ads.cs, MapScene.Decoration.cs).
         AddTally(ctx);
         AddSavesAndAds(ctx);
         AddDecorationAndCamera(ctx);
         return ctx;
     }
-
-    /// <summary>Bars, score holders and the year's content.</summary>
-    static partial void AddTally(MapSceneContext ctx);
-
-    /// <summary>Reset button, ad timer, overlay and popups.</summary>
-    static partial void AddSavesAndAds(MapSceneContext ctx);
-
-    /// <summary>Colour buttons, the colour panel and the camera control.</summary>
-    static partial void AddDecorationAndCamera(MapSceneContext ctx);
 
     private static void AddPartyButtons(SceneObject bottom, SceneObject canvas, selectcan picker)
     {

@@ -34,16 +34,16 @@ public static class MapTiles
 
         var meshes = ShapesOf(region, anchor);
         var mesh = meshes.Fill;
-        tile.Add(new Renderer { Mesh = mesh, Material = Theme.Land, OutlineMaterial = Theme.Border });
+        tile.Add(new Renderer { Mesh = mesh, Material = Theme.Land(mapRoot.Scene.Runtime), OutlineMaterial = Theme.Border(mapRoot.Scene.Runtime) });
         var collider = tile.Add(new Collider());
         collider.Shapes.Add(mesh);
 
         if (meshes.Leader is { } leaderMesh)
-            tile.AddChild("Leader").Add(new Renderer { Mesh = leaderMesh, OutlineMaterial = Theme.Border });
+            tile.AddChild("Leader").Add(new Renderer { Mesh = leaderMesh, OutlineMaterial = Theme.Border(mapRoot.Scene.Runtime) });
         if (region.HasCallout && region.Box is { } box && meshes.Box is { } boxMesh)
         {
             var callout = tile.AddChild("Callout");
-            callout.Add(new Renderer { Mesh = boxMesh, Material = Theme.Land, OutlineMaterial = Theme.Border, Order = 1 });
+            callout.Add(new Renderer { Mesh = boxMesh, Material = Theme.Land(mapRoot.Scene.Runtime), OutlineMaterial = Theme.Border(mapRoot.Scene.Runtime), Order = 1 });
             collider.Shapes.Add(boxMesh);
             var label = tile.AddChild("Label");
             label.LocalPosition = new Vector3(box.Center - anchor, 0);
@@ -58,7 +58,7 @@ public static class MapTiles
         var feedback = tile.Add(new FeedbackPlayer { Amplitude = 0.12f, Duration = 0.3f });
         return tile.Add(new clickit
         {
-            _BlueState = Theme.Blue, _RedState = Theme.Red, _ThirdPartyState = Theme.ThirdParty, _Undecided = Theme.Land,
+            _BlueState = Theme.Blue(mapRoot.Scene.Runtime), _RedState = Theme.Red(mapRoot.Scene.Runtime), _ThirdPartyState = Theme.ThirdParty(mapRoot.Scene.Runtime), _Undecided = Theme.Land(mapRoot.Scene.Runtime),
             BlueScore = blueScore, RedScore = redScore, Facts = facts,
             pssblue = blue, pssred = red, pssfire = fire, JumpFeedback = feedback,
         });

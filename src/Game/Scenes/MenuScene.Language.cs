@@ -9,7 +9,7 @@ public static partial class MenuScene
     private static readonly (string Code, string Label)[] LanguageButtons = { ("en", "EN"), ("es", "ES"), ("fr", "FR") };
 
     /// <summary>The language switch at the card's top right; the menu's texts follow the language.</summary>
-    static partial void AddMenuExtras(Scene scene, SceneObject canvas, SceneObject card)
+    private static void AddMenuExtras(Scene scene, SceneObject canvas, SceneObject card)
     {
         Words(card.FindChild("Subtitle"), "menu_subtitle");
         Words(card.FindChild("HistoryCaption"), "menu_history");
@@ -23,7 +23,7 @@ public static partial class MenuScene
         {
             var (code, label) = LanguageButtons[i];
             var button = Button(row, "Language" + label, label, V(0, 0.5f), V(0, 0.5f), V(i * 54, 0), V(48, 32),
-                () => Localisation.SetLanguage(code), Theme.Button, 14);
+                () => scene.Runtime.Service<Localisation>().SetLanguage(code), Theme.Button, 14);
             marks.Add(code, button.Object.GetRequired<UiImage>());
         }
     }
@@ -46,7 +46,7 @@ public static partial class MenuScene
 
         public void Refresh()
         {
-            var current = Localisation.Language;
+            var current = Runtime.Service<Localisation>().Language;
             foreach (var (code, image) in buttons) image.Border = code == current ? Theme.Accent : null;
         }
     }

@@ -12,7 +12,7 @@ public static partial class MenuScene
     {
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.LocalPosition = new System.Numerics.Vector3(0, 0, 14.5f);
-        scene.MainCamera = cameraObject.Add(new Camera { BackgroundMaterial = Theme.Water });
+        scene.MainCamera = cameraObject.Add(new Camera { BackgroundMaterial = Theme.Water(scene.Runtime) });
 
         var holder = scene.CreateObject("ScriptHolder");
         var nav = holder.Add<navigate>();
@@ -44,9 +44,6 @@ public static partial class MenuScene
         Label(card, "QuitHint", "Press Esc to quit", V(0.5f, 1), V(0.5f, 1), V(100, -24), V(170, 38), 15, Theme.TextDim);
         AddMenuExtras(scene, canvas, card);
     }
-
-    /// <summary>Language switch and other menu additions.</summary>
-    static partial void AddMenuExtras(Scene scene, SceneObject canvas, SceneObject card);
 }
 
 public static class SceneNames

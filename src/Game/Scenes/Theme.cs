@@ -2,7 +2,7 @@ using Electoral.Engine;
 
 namespace Electoral.Game;
 
-/// <summary>The program's colours and its shared materials (process-wide: an edited colour lasts until the program ends).</summary>
+/// <summary>The program's colours and its shared materials (one set per runtime: an edited colour lasts until the program ends).</summary>
 public static class Theme
 {
     public static readonly Color BlueColor = Color.FromBytes(0x2E, 0x6B, 0xD8);
@@ -20,10 +20,10 @@ public static class Theme
     public static readonly Color Button = Color.FromBytes(0x26, 0x33, 0x46);
     public static readonly Color ButtonHover = Color.FromBytes(0x33, 0x44, 0x5D);
 
-    public static Material Blue => Materials.Get("Blue", BlueColor);
-    public static Material Red => Materials.Get("Red", RedColor);
-    public static Material ThirdParty => Materials.Get("ThirdParty", GreyColor);
-    public static Material Land => Materials.Get("Land", LandColor);
-    public static Material Water => Materials.Get("Water", WaterColor);
-    public static Material Border => Materials.Get("Border", BorderColor);
+    public static Material Blue(Runtime runtime) => runtime.Materials.Get("Blue", BlueColor);
+    public static Material Red(Runtime runtime) => runtime.Materials.Get("Red", RedColor);
+    public static Material ThirdParty(Runtime runtime) => runtime.Materials.Get("ThirdParty", GreyColor);
+    public static Material Land(Runtime runtime) => runtime.Materials.Get("Land", LandColor);
+    public static Material Water(Runtime runtime) => runtime.Materials.Get("Water", WaterColor);
+    public static Material Border(Runtime runtime) => runtime.Materials.Get("Border", BorderColor);
 }

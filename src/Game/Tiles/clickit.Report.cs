@@ -16,7 +16,7 @@ public sealed partial class clickit
         var date = Now().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         var body = "{\"Event\": \"" + eventName + "\",\"Action\": \"" + action + "\",\"Date\": \"" + date + "\",\"AppID\": \"" + appID + "\"}";
         Log.Info("Uploadingxx" + body);
-        using var request = WebRequest.Post(apiUrl, new UTF8Encoding(false).GetBytes(body));
+        using var request = WebRequest.Post(apiUrl, new UTF8Encoding(false).GetBytes(body), Runtime.Endpoints);
         request.SetHeader("Content-Type", "application/json");
         yield return Wait.Until(request.Send());
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)

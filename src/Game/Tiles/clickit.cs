@@ -25,9 +25,11 @@ public sealed partial class clickit : Component
     private int ClickCount;
     private int numclick;
     private readonly string appID = "Tallorin";
-    private readonly string apiUrl = AppEndpoints.EventUrl;
+    private string apiUrl = "";
 
     internal int PressCount => numclick;
+
+    protected override void OnCreated() => apiUrl = AppEndpoints.EventUrl(Runtime.Endpoints);
 
     protected override void OnStart()
     {

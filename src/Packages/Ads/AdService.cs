@@ -8,27 +8,34 @@ namespace Electoral.Packages;
 /// a moment and completes on the main thread on a later frame. It fails when the ad unit id is empty, when adverts
 /// are switched off by <c>ELECTORAL_ADS_OFFLINE=1</c>, or when the scene has no card to show it on.
 /// </summary>
-public static class AdService
+public sealed class AdService : IRuntimeService<AdService>
 {
     public const string OfflineVariable = "ELECTORAL_ADS_OFFLINE";
 
-    private static int nextCreative;
+    private readonly Runtime runtime;
+    private int nextCreative;
+    private int served;
+
+    private AdService(Runtime runtime) => this.runtime = runtime;
+
+    public static AdService Create(Runtime runtime) => new(runtime);
 
     /// <summary>How long a load takes before its completion runs.</summary>
-    internal static float LoadSeconds { get; set; } = 0.4f;
+    internal float LoadSeconds { get; set; } = 0.4f;
 
-    public static bool Initialized { get; private set; }
+    public bool Initialized { get; private set; }
 
-    public static bool Offline => Environment.GetEnvironmentVariable(OfflineVariable)?.Trim() == "1";
+    /// <summary>Every load fails as offline; read from <c>ELECTORAL_ADS_OFFLINE=1</c> when the runtime makes the service.</summary>
+    public bool Offline { get; set; } = Environment.GetEnvironmentVariable(OfflineVariable)?.Trim() == "1";
 
-    public static void Initialize(Action<AdInitStatus>? completion)
+    public void Initialize(Action<AdInitStatus>? completion)
     {
         Initialized = true;
         completion?.Invoke(new AdInitStatus(!Offline, Offline ? "house adverts are offline" : "house adverts ready"));
     }
 
     /// <summary>Loads an interstitial; the completion gets the advert, or no advert and the reason.</summary>
-    public static void LoadInterstitial(string adUnitId, AdLoadRequest request, Action<HouseInterstitial?, AdLoadFailure?> completion)
+    public void LoadInterstitial(string adUnitId, AdLoadRequest request, Action<HouseInterstitial?, AdLoadFailure?> completion)
     {
         ArgumentNullException.ThrowIfNull(request);
         ArgumentNullException.ThrowIfNull(completion);
@@ -38,22 +45,22 @@ public static class AdService
             error = new AdLoadFailure(AdLoadFailure.InvalidRequest, "The ad unit id is empty");
         else if (Offline)
             error = new AdLoadFailure(AdLoadFailure.NetworkError, $"Adverts are offline ({OfflineVariable}=1)");
-        else if ((Runtime.HasCurrent ? Runtime.Current.ActiveScene?.FindFirst<HouseInterstitialView>() : null) is { } found)
+        else if (runtime.ActiveScene?.FindFirst<HouseInterstitialView>() is { } found)
             view = found;
         else
             error = new AdLoadFailure(AdLoadFailure.NoFill, "This scene has no place to show an interstitial");
 
-        DispatchHost.After(LoadSeconds, () =>
+        DispatchHost.After(runtime, LoadSeconds, () =>
         {
             if (view is null) { completion(null, error); return; }
             var creative = HouseCreatives.All[nextCreative++ % HouseCreatives.All.Count];
-            completion(new HouseInterstitial(adUnitId, creative, view), null);
+            completion(new HouseInterstitial(adUnitId, creative, view, ++served), null);
         });
     }
 
-    public static bool CanShow(HouseInterstitial? ad) => ad is not null && ad.CanShow();
+    public bool CanShow(HouseInterstitial? ad) => ad is not null && ad.CanShow();
 
-    public static void Show(HouseInterstitial ad) => ad.Show();
+    public void Show(HouseInterstitial ad) => ad.Show();
 
-    public static void Destroy(HouseInterstitial? ad) => ad?.Destroy();
+    public void Destroy(HouseInterstitial? ad) => ad?.Destroy();
 }

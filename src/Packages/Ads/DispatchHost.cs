@@ -11,10 +11,10 @@ internal sealed class DispatchHost : Component
 {
     internal const string ObjectName = "PackageServices";
 
-    /// <summary>Runs the action after the delay; at once when there is no scene to wait in.</summary>
-    public static void After(float seconds, Action action)
+    /// <summary>Runs the action after the delay; at once when the runtime has no scene to wait in.</summary>
+    public static void After(Runtime runtime, float seconds, Action action)
     {
-        var scene = Runtime.HasCurrent ? Runtime.Current.ActiveScene : null;
+        var scene = runtime.ActiveScene;
         if (scene is null)
         {
             action();

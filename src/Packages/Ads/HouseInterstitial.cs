@@ -5,14 +5,12 @@ namespace Electoral.Packages;
 /// <summary>A loaded house interstitial: shown once, full screen, on the card of the scene it was loaded in.</summary>
 public sealed class HouseInterstitial
 {
-    private static int served;
-
-    internal HouseInterstitial(string adUnitId, HouseCreative creative, HouseInterstitialView view)
+    internal HouseInterstitial(string adUnitId, HouseCreative creative, HouseInterstitialView view, int serial)
     {
         AdUnitId = adUnitId;
         Creative = creative;
         View = view;
-        Serial = Interlocked.Increment(ref served);
+        Serial = serial;
     }
 
     public string AdUnitId { get; }
@@ -38,7 +36,7 @@ public sealed class HouseInterstitial
     {
         if (!CanShow())
         {
-            Log.Error($"The interstitial {ResponseDescription} cannot be shown now");
+            View.Runtime.Log.Error($"The interstitial {ResponseDescription} cannot be shown now");
             return;
         }
         Shown = true;

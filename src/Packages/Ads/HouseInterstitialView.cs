@@ -79,7 +79,7 @@ public sealed class HouseInterstitialView : Component
     private void PrepareCountdownTexts()
     {
         int count = Math.Max(1, (int)MathF.Ceiling(CloseAfterSeconds) + 1);
-        var format = Localisation.Text("close_in");
+        var format = Runtime.Service<Localisation>().Text("close_in");
         countdownTexts = new string[count];
         for (int i = 0; i < count; i++) countdownTexts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
     }

@@ -12,27 +12,29 @@ public interface ILocalisable
 /// The current language and the words in it. The choice is kept in the preferences store ("Language") of the data
 /// directory. Changing it calls <see cref="ILocalisable.Refresh"/> on every such component of the active scene.
 /// </summary>
-public static class Localisation
+public sealed class Localisation : IRuntimeService<Localisation>
 {
     public const string PreferenceKey = "Language";
     public const string DefaultLanguage = "en";
 
-    private static string? language;
-    private static string? languageDirectory;
-    private static readonly List<ILocalisable> refreshing = new();
+    private readonly Runtime runtime;
+    private readonly List<ILocalisable> refreshing = new();
+    private string? language;
+
+    private Localisation(Runtime runtime) => this.runtime = runtime;
+
+    public static Localisation Create(Runtime runtime) => new(runtime);
 
     public static IReadOnlyList<string> Languages => StringTable.Languages;
 
     /// <summary>The current language code ("en", "es" or "fr").</summary>
-    public static string Language
+    public string Language
     {
         get
         {
-            var directory = Runtime.HasCurrent ? Runtime.Current.Platform.DataDirectory : null;
-            if (language is null || directory != languageDirectory)
+            if (language is null)
             {
-                languageDirectory = directory;
-                var stored = directory is null ? null : PreferenceStore.ForDirectory(directory).Get(PreferenceKey);
+                var stored = runtime.Service<PreferenceStore>().Get(PreferenceKey);
                 language = stored is not null && IndexOf(stored) >= 0 ? stored : DefaultLanguage;
             }
             return language;
@@ -40,22 +42,21 @@ public static class Localisation
     }
 
     /// <summary>Switches the language, keeps the choice and refreshes the active scene. Unknown codes are refused.</summary>
-    public static bool SetLanguage(string code)
+    public bool SetLanguage(string code)
     {
         if (IndexOf(code) < 0)
         {
-            Log.Error($"Unknown language \"{code}\"; the language stays {Language}");
+            runtime.Log.Error($"Unknown language \"{code}\"; the language stays {Language}");
             return false;
         }
-        _ = Language;
         language = code;
-        if (languageDirectory is not null) PreferenceStore.ForDirectory(languageDirectory).Set(PreferenceKey, code);
+        runtime.Service<PreferenceStore>().Set(PreferenceKey, code);
         RefreshActiveScene();
         return true;
     }
 
     /// <summary>The word in the current language, else in English; null when the table has neither.</summary>
-    public static string? Find(string wordId)
+    public string? Find(string wordId)
     {
         if (!StringTable.Words.TryGetValue(wordId, out var texts)) return null;
         int index = IndexOf(Language);
@@ -63,13 +64,13 @@ public static class Localisation
     }
 
     /// <summary>The word in the current language; the identifier itself when the table lacks it.</summary>
-    public static string Text(string wordId) => Find(wordId) ?? wordId;
+    public string Text(string wordId) => Find(wordId) ?? wordId;
 
     private static int IndexOf(string code) => Array.IndexOf(StringTable.Languages, code);
 
-    private static void RefreshActiveScene()
+    private void RefreshActiveScene()
     {
-        if (!Runtime.HasCurrent || Runtime.Current.ActiveScene is not { } scene) return;
+        if (runtime.ActiveScene is not { } scene) return;
         refreshing.Clear();
         var all = scene.AllComponents;
         for (int i = 0; i < all.Count; i++)
@@ -77,7 +78,7 @@ public static class Localisation
         foreach (var item in refreshing)
         {
             try { item.Refresh(); }
-            catch (Exception e) { Log.Error($"Refreshing {item.GetType().Name} for the language {language} failed: {e.Message}"); }
+            catch (Exception e) { runtime.Log.Error($"Refreshing {item.GetType().Name} for the language {language} failed: {e.Message}"); }
         }
         refreshing.Clear();
     }

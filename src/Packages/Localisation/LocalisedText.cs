@@ -15,7 +15,7 @@ public sealed class LocalisedText : Component, ILocalisable
     public bool ApplyToLabel { get; set; } = true;
 
     /// <summary>The word in the current language; the label's text from the scene when the table has no such word.</summary>
-    public string Text => Localisation.Find(WordId) ?? sceneText ?? WordId;
+    public string Text => Runtime.Service<Localisation>().Find(WordId) ?? sceneText ?? WordId;
 
     protected override void OnCreated()
     {

@@ -14,9 +14,9 @@ public enum RatePromptResult
 /// The rate-the-app prompt. It counts program starts in the preferences store and shows the active scene's
 /// <see cref="RatePromptView"/> only when all of these hold: at least <see cref="StartsBeforeAsking"/> starts, a day
 /// since the first one, not rated and not refused, not within a day of "Later", and not shown already in this run.
-/// The completion runs when the prompt closes.
+/// The completion runs when the prompt closes. A run is the life of one runtime.
 /// </summary>
-public static class RatePrompt
+public sealed class RatePrompt : IRuntimeService<RatePrompt>
 {
     public const int StartsBeforeAsking = 3;
     public static readonly TimeSpan WaitAfterFirstStart = TimeSpan.FromDays(1);
@@ -27,22 +27,27 @@ public static class RatePrompt
     internal const string AskAgainKey = "RatePrompt.AskAgainAfter";
     internal const string DoneKey = "RatePrompt.Done";
 
-    // Preference files whose start this run has counted, and those whose prompt this run has shown.
-    private static readonly HashSet<string> counted = new(StringComparer.Ordinal);
-    private static readonly HashSet<string> shown = new(StringComparer.Ordinal);
+    private readonly Runtime runtime;
+    private bool counted;
+    private bool shown;
 
-    public static Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
+    private RatePrompt(Runtime runtime) => this.runtime = runtime;
+
+    public static RatePrompt Create(Runtime runtime) => new(runtime);
+
+    /// <summary>The clock of the prompt's conditions (the wall clock; tests set their own).</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
 
     /// <summary>Shows the prompt if its conditions hold; returns whether it did.</summary>
-    public static bool ShowWithCompletion(Action<RatePromptResult, string> completion)
+    public bool ShowWithCompletion(Action<RatePromptResult, string> completion)
     {
         ArgumentNullException.ThrowIfNull(completion);
-        var prefs = PreferenceStore.Current;
+        var prefs = runtime.Service<PreferenceStore>();
         var now = Clock();
         CountStart(prefs, now);
         if (!ShouldAsk(prefs, now)) return false;
-        if (Runtime.Current.ActiveScene?.FindFirst<RatePromptView>() is not { } view) return false;
-        shown.Add(prefs.FilePath);
+        if (runtime.ActiveScene?.FindFirst<RatePromptView>() is not { } view) return false;
+        shown = true;
         view.Open((result, message) =>
         {
             Record(prefs, result, Clock());
@@ -51,24 +56,18 @@ public static class RatePrompt
         return true;
     }
 
-    internal static bool ShouldAsk(PreferenceStore prefs, DateTimeOffset now)
+    internal bool ShouldAsk(PreferenceStore prefs, DateTimeOffset now)
     {
-        if (shown.Contains(prefs.FilePath) || prefs.Contains(DoneKey)) return false;
+        if (shown || prefs.Contains(DoneKey)) return false;
         if (!int.TryParse(prefs.Get(StartsKey), NumberStyles.None, CultureInfo.InvariantCulture, out var starts) || starts < StartsBeforeAsking) return false;
         if (ReadTime(prefs, FirstStartKey) is not { } first || now - first < WaitAfterFirstStart) return false;
         return ReadTime(prefs, AskAgainKey) is not { } again || now >= again;
     }
 
-    /// <summary>Forgets which preference files this run has counted and shown (tests start new runs with it).</summary>
-    internal static void ForgetThisRun()
+    private void CountStart(PreferenceStore prefs, DateTimeOffset now)
     {
-        counted.Clear();
-        shown.Clear();
-    }
-
-    private static void CountStart(PreferenceStore prefs, DateTimeOffset now)
-    {
-        if (!counted.Add(prefs.FilePath)) return;
+        if (counted) return;
+        counted = true;
         int.TryParse(prefs.Get(StartsKey), NumberStyles.None, CultureInfo.InvariantCulture, out var starts);
         prefs.Set(StartsKey, (Math.Min(starts, int.MaxValue - 1) + 1).ToString(CultureInfo.InvariantCulture));
         if (ReadTime(prefs, FirstStartKey) is null) prefs.Set(FirstStartKey, now.ToString("O", CultureInfo.InvariantCulture));

@@ -9,37 +9,29 @@ namespace Electoral.Packages;
 /// Every change is written at once, replacing the file atomically. A file that cannot be read as such an object is
 /// set aside: the store starts from defaults (no values) with one error line, and the next change replaces the file.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IRuntimeService<PreferenceStore>
 {
     public const string FileName = "preferences.json";
     internal const int MaxFileBytes = 256 * 1024;
 
-    private static readonly Dictionary<string, PreferenceStore> byDirectory = new(StringComparer.Ordinal);
     private static readonly JsonSerializerOptions options = new() { WriteIndented = true };
 
     private readonly object gate = new();
     private Dictionary<string, string>? values;
 
-    public PreferenceStore(string path)
+    private readonly Logger log;
+
+    public PreferenceStore(string path, Logger log)
     {
         FilePath = Path.GetFullPath(path);
+        this.log = log;
     }
 
     public string FilePath { get; }
 
-    /// <summary>The store of a data directory; one instance per directory for the whole process.</summary>
-    public static PreferenceStore ForDirectory(string directory)
-    {
-        var path = Path.GetFullPath(Path.Combine(directory, FileName));
-        lock (byDirectory)
-        {
-            if (!byDirectory.TryGetValue(path, out var store)) byDirectory[path] = store = new PreferenceStore(path);
-            return store;
-        }
-    }
-
-    /// <summary>The store of the running program's data directory.</summary>
-    public static PreferenceStore Current => ForDirectory(Runtime.Current.Platform.DataDirectory);
+    /// <summary>The store of a runtime's data directory (one per runtime: <c>runtime.Service&lt;PreferenceStore&gt;()</c>).</summary>
+    public static PreferenceStore Create(Runtime runtime) =>
+        new(Path.Combine(runtime.Platform.DataDirectory, FileName), runtime.Log);
 
     public string? Get(string key)
     {
@@ -88,7 +80,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"The preferences file {FilePath} cannot be used ({e.Message}); starting from default preferences");
+            log.Error($"The preferences file {FilePath} cannot be used ({e.Message}); starting from default preferences");
             return new(StringComparer.Ordinal);
         }
     }
@@ -101,7 +93,7 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Cannot write the preferences file {FilePath}: {e.Message}");
+            log.Error($"Cannot write the preferences file {FilePath}: {e.Message}");
         }
     }
 }

@@ -8,40 +8,28 @@ namespace Electoral.Packages;
 /// running while the program is closed. A countdown has run out once the whole seconds since its start, divided by
 /// the whole seconds of its duration, exceed 0. Every operation completes before it returns.
 /// </summary>
-public sealed class CountdownTimers
+public sealed class CountdownTimers : IRuntimeService<CountdownTimers>
 {
     /// <summary>A stored start further ahead than this is taken as damaged and restarted.</summary>
     internal static readonly TimeSpan LatestPlausibleStart = TimeSpan.FromDays(2);
 
-    private static readonly Dictionary<string, CountdownTimers> byStore = new(StringComparer.Ordinal);
-
     private readonly PreferenceStore store;
-    private readonly Func<DateTimeOffset> clock;
+    private readonly Logger log;
     private readonly Dictionary<TimerButtonIDs, DateTimeOffset> starts = new();
     private readonly Dictionary<TimerButtonIDs, (long Seconds, string Text)> lastText = new();
 
-    public CountdownTimers(PreferenceStore store, Func<DateTimeOffset>? clock = null)
+    public CountdownTimers(PreferenceStore store, Logger log, Func<DateTimeOffset>? clock = null)
     {
         this.store = store;
-        this.clock = clock ?? (() => Clock());
+        this.log = log;
+        if (clock is not null) Clock = clock;
     }
 
-    /// <summary>The clock of the shared timers (the wall clock; tests set their own).</summary>
-    public static Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
+    /// <summary>The timers of a runtime's data directory (one per runtime).</summary>
+    public static CountdownTimers Create(Runtime runtime) => new(runtime.Service<PreferenceStore>(), runtime.Log);
 
-    /// <summary>The timers of the running program's data directory, one instance per directory.</summary>
-    public static CountdownTimers Shared
-    {
-        get
-        {
-            var prefs = PreferenceStore.Current;
-            lock (byStore)
-            {
-                if (!byStore.TryGetValue(prefs.FilePath, out var timers)) byStore[prefs.FilePath] = timers = new CountdownTimers(prefs);
-                return timers;
-            }
-        }
-    }
+    /// <summary>The clock of these timers (the wall clock; tests set their own).</summary>
+    public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
 
     public CountdownSettings SettingsOf(TimerButtonIDs id) => CountdownSettings.For(id);
 
@@ -58,7 +46,7 @@ public sealed class CountdownTimers
     public void Clicked(TimerButtonIDs id, Action<bool> completion)
     {
         bool hadRunOut = HasRunOut(id);
-        if (hadRunOut) Store(id, clock());
+        if (hadRunOut) Store(id, Clock());
         completion(hadRunOut);
     }
 
@@ -103,18 +91,18 @@ public sealed class CountdownTimers
 
     private long DurationSeconds(TimerButtonIDs id) => (long)SettingsOf(id).Duration.TotalSeconds;
 
-    private long ElapsedSeconds(TimerButtonIDs id) => (long)(clock() - StartOf(id)).TotalSeconds;
+    private long ElapsedSeconds(TimerButtonIDs id) => (long)(Clock() - StartOf(id)).TotalSeconds;
 
     private DateTimeOffset ReadStart(TimerButtonIDs id)
     {
-        var now = clock();
+        var now = Clock();
         var text = store.Get(id.ToString());
         if (text is not null)
         {
             if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var stored)
                 && stored - now <= LatestPlausibleStart)
                 return stored;
-            Log.Error($"The stored start of the countdown {id} (\"{Shorten(text)}\") is not usable; the countdown starts again");
+            log.Error($"The stored start of the countdown {id} (\"{Shorten(text)}\") is not usable; the countdown starts again");
         }
         var start = SettingsOf(id).StartsRunOut ? now - SettingsOf(id).Duration : now;
         Store(id, start);

@@ -1,3 +1,4 @@
+using Electoral.TestSupport;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -11,8 +12,6 @@ namespace Electoral.Desktop.Tests.EndToEnd;
 /// </summary>
 public sealed class XSession : IDisposable
 {
-    private static readonly Lazy<string> display = new(FindOrStartDisplay);
-
     private readonly Process program;
     private readonly StringBuilder output = new();
     private readonly StringBuilder errors = new();
@@ -26,7 +25,7 @@ public sealed class XSession : IDisposable
         program.BeginErrorReadLine();
     }
 
-    public static string Display => display.Value;
+    public static string Display => XvfbDisplay.Name;
 
     public int ProcessId => program.Id;
 
@@ -132,28 +131,6 @@ public sealed class XSession : IDisposable
             if (p.ExitCode != 0) throw new InvalidOperationException($"{name} {string.Join(' ', args)} failed ({p.ExitCode}): {stderr.Result}");
             return stdout.Result;
         }
-    }
-
-    private static string FindOrStartDisplay()
-    {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) return existing;
-        for (int n = 120; n < 160; n++)
-        {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
-            Process xvfb;
-            try { xvfb = Process.Start(info)!; }
-            catch (System.ComponentModel.Win32Exception)
-            {
-                throw new InvalidOperationException("Xvfb is needed for the end-to-end tests: apt-get install -y xvfb");
-            }
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb.Kill(); } catch (InvalidOperationException) { } };
-            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-            if (File.Exists($"/tmp/.X11-unix/X{n}")) return $":{n}";
-        }
-        throw new InvalidOperationException("could not start Xvfb");
     }
 }
 

@@ -41,10 +41,9 @@ public sealed class AdButtonsTests
     [Fact]
     public void Offline_the_buttons_stay_disabled_and_the_cross_promotion_shows_instead_while_the_countdown_still_moves()
     {
-        Environment.SetEnvironmentVariable(AdService.OfflineVariable, "1");
-        try
         {
             using var w = new AdsWorld();
+            w.H.Runtime.Service<AdService>().Offline = true;
             w.Saved(firstUse: false, reload: false).Open();
             w.Pass(TimeSpan.FromMinutes(15));
             w.H.Run(0.5);
@@ -70,11 +69,7 @@ public sealed class AdButtonsTests
             // The panel's years open their maps.
             w.H.ClickUi("Promo1992");
             w.H.Step();
-            Assert.Equal("Map1992", Scenes.ActiveName);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(AdService.OfflineVariable, null);
+            Assert.Equal("Map1992", w.H.Runtime.Scenes.ActiveName);
         }
     }
 
@@ -102,7 +97,7 @@ public sealed class RatePromptSceneTests
     public void On_the_third_start_a_day_after_the_first_the_prompt_shows_and_its_answer_is_logged(string button, string line)
     {
         using var w = new AdsWorld();
-        var prefs = PreferenceStore.ForDirectory(w.DataDirectory);
+        var prefs = w.H.Runtime.Service<PreferenceStore>();
         prefs.Set("RatePrompt.Starts", "2");
         prefs.Set("RatePrompt.FirstStart", w.Now.AddDays(-2).ToString("O", System.Globalization.CultureInfo.InvariantCulture));
         w.Saved(firstUse: false, reload: false).Open();

@@ -1,3 +1,4 @@
+using Electoral.TestSupport;
 using Electoral.Engine;
 
 namespace Electoral.Game.Tests.Ads;
@@ -25,7 +26,7 @@ public sealed class AdTimeRequestTests
     public void Each_reply_sets_AdTime_or_leaves_it_with_an_error_line(int status, string body, int adTime, string line)
     {
         using var server = new AdTimeServer { Status = status, Body = body };
-        using var w = new AdsWorld(endpoint: server.BaseAddress);
+        using var w = new AdsWorld(endpoints: server.Endpoints);
         w.Saved(firstUse: false, reload: false).Open();
 
         w.RunUntil(() => Outcomes(w).Count >= 2);
@@ -49,7 +50,7 @@ public sealed class AdTimeRequestTests
     [Fact]
     public void A_refused_connection_leaves_AdTime_with_an_error_line_and_the_interval_uses_it()
     {
-        using var w = new AdsWorld(endpoint: ClosedPort.Address);
+        using var w = new AdsWorld(endpoints: TestWorld.ClosedEndpoint);
         w.Saved(firstUse: false, reload: false).Open();
 
         w.RunUntil(() => Outcomes(w).Count >= 2);
@@ -66,7 +67,7 @@ public sealed class AdTimeRequestTests
     public void A_reply_at_the_run_out_sets_the_minutes_the_next_interstitial_uses()
     {
         using var server = new AdTimeServer { Body = "4" };
-        using var w = new AdsWorld(endpoint: server.BaseAddress);
+        using var w = new AdsWorld(endpoints: server.Endpoints);
         w.Saved(firstUse: false, reload: false).Open();
         w.RunUntil(() => Outcomes(w).Count >= 2);
 

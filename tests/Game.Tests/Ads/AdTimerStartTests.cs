@@ -52,7 +52,7 @@ public sealed class AdTimerStartTests
     {
         using var w = new AdsWorld();
         w.Saved(firstUse: false, reload: false).Open();
-        Assert.True(AdService.Initialized);
+        Assert.True(w.H.Runtime.Service<AdService>().Initialized);
         Assert.Contains("Load Success", w.H.LogLines.Lines);
         Assert.Contains("Loading the interstitial ad.", w.H.LogLines.Lines);
 
@@ -90,16 +90,16 @@ public sealed class AdTimerStartTests
         w.Saved(firstUse: false, reload: false).CountdownStarted(TimeSpan.FromMinutes(16)).Open();
         try
         {
-            Localisation.SetLanguage("es");
+            w.H.Runtime.Service<Localisation>().SetLanguage("es");
             Assert.Equal("Anuncio", w.TimerLabel.Text);
             Assert.Equal("Anuncio", w.Timer.completeText);
-            Localisation.SetLanguage("fr");
+            w.H.Runtime.Service<Localisation>().SetLanguage("fr");
             Assert.Equal("Pub", w.TimerLabel.Text);
             Assert.Equal("Effacer", w.H.Object("ResetButton").FindChild("Text")!.GetRequired<Electoral.Engine.UiLabel>().Text);
         }
         finally
         {
-            Localisation.SetLanguage("en");
+            w.H.Runtime.Service<Localisation>().SetLanguage("en");
         }
         Assert.Equal("Ad break", w.TimerLabel.Text);
     }

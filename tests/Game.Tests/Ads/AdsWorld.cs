@@ -1,4 +1,5 @@
 using Electoral.Engine;
+using Electoral.TestSupport;
 using Electoral.Game.Tests.Saves;
 using Electoral.Packages;
 
@@ -12,17 +13,13 @@ public sealed class AdsWorld : IDisposable
 {
     public static readonly DateTimeOffset T0 = new(2024, 11, 5, 18, 0, 0, TimeSpan.Zero);
 
-    private readonly string? endpointsBefore = Environment.GetEnvironmentVariable(Endpoints.BaseAddressVariable);
-
-    public AdsWorld(string? endpoint = null, string? dataDirectory = null)
+    public AdsWorld(EndpointSettings? endpoints = null, string? dataDirectory = null)
     {
-        CountdownTimers.Clock = () => Now;
-        RatePrompt.Clock = () => Now;
-        RatePrompt.ForgetThisRun();
         TimerButtonScript.logText = "";
         scriptholder.logText = "";
-        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, endpoint ?? ClosedPort.Address);
-        H = new SceneHarness(dataDirectory);
+        H = new SceneHarness(dataDirectory, endpoints ?? TestWorld.ClosedEndpoint);
+        Countdown.Clock = () => Now;
+        H.Runtime.Service<RatePrompt>().Clock = () => Now;
     }
 
     public DateTimeOffset Now { get; set; } = T0;
@@ -33,7 +30,7 @@ public sealed class AdsWorld : IDisposable
 
     public TimerButtonScript Timer => H.Scene.FindFirst<TimerButtonScript>()!;
 
-    public CountdownTimers Countdown => CountdownTimers.Shared;
+    public CountdownTimers Countdown => H.Runtime.Service<CountdownTimers>();
 
     public DateTimeOffset Start => Countdown.StartOf(TimerButtonIDs.RewardButton);
 
@@ -57,7 +54,7 @@ public sealed class AdsWorld : IDisposable
     /// <summary>A countdown started this long before now by an earlier run.</summary>
     public AdsWorld CountdownStarted(TimeSpan ago)
     {
-        PreferenceStore.ForDirectory(DataDirectory).Set("RewardButton", (Now - ago).ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+        H.Runtime.Service<PreferenceStore>().Set("RewardButton", (Now - ago).ToString("O", System.Globalization.CultureInfo.InvariantCulture));
         return this;
     }
 
@@ -82,26 +79,5 @@ public sealed class AdsWorld : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        H.Dispose();
-        CountdownTimers.Clock = () => DateTimeOffset.UtcNow;
-        RatePrompt.Clock = () => DateTimeOffset.UtcNow;
-        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, endpointsBefore);
-    }
-}
-
-/// <summary>A loopback HTTPS address where nothing listens, so requests are refused at once.</summary>
-internal static class ClosedPort
-{
-    private static readonly Lazy<string> address = new(() =>
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return $"https://127.0.0.1:{port}";
-    });
-
-    public static string Address => address.Value;
+    public void Dispose() => H.Dispose();
 }

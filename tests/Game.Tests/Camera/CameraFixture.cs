@@ -1,5 +1,6 @@
 using System.Numerics;
 using Electoral.Engine;
+using Electoral.TestSupport;
 
 namespace Electoral.Game.Tests.MapCamera;
 
@@ -8,8 +9,6 @@ public sealed class CameraFixture
 {
     public CameraFixture(Vector3 start, float orthographicSize = 5, float fieldOfView = 60, Action<EnhancedCameraControl>? configure = null)
     {
-        Materials.ResetAll();
-        Runtime.ResetClock();
         var catalog = new SceneCatalog();
         catalog.Add("CameraTest", scene =>
         {
@@ -19,13 +18,15 @@ public sealed class CameraFixture
             Control = o.Add(new EnhancedCameraControl());
             configure?.Invoke(Control);
         });
-        Runtime = new Runtime(catalog, new HeadlessPlatform(Path.GetTempPath()));
+        world = new TestWorld(catalog);
         Input.ScreenWidth = 1000;
         Input.ScreenHeight = 500;
         Runtime.LoadNow("CameraTest");
     }
 
-    public Runtime Runtime { get; }
+    private readonly TestWorld world;
+
+    public Runtime Runtime => world.Runtime;
 
     public InputState Input => Runtime.Input;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Electoral.Engine;
+using Electoral.TestSupport;
 using Electoral.Packages;
 using static Electoral.Game.UiBuilder;
 
@@ -16,16 +17,18 @@ public sealed class ColorFixture
 
     public ColorFixture()
     {
-        Materials.ResetAll();
-        Runtime.ResetClock();
         var catalog = new SceneCatalog();
         catalog.Add("ColorTest", Build);
-        Runtime = new Runtime(catalog, new HeadlessPlatform(Path.GetTempPath()));
+        world = new TestWorld(catalog);
         Runtime.LoadNow("ColorTest");
         Runtime.Step(SceneHarness.Frame);
     }
 
-    public Runtime Runtime { get; }
+    private readonly TestWorld world;
+
+    public Runtime Runtime => world.Runtime;
+
+    private MaterialLibrary Materials => Runtime.Materials;
 
     public InputState Input => Runtime.Input;
 

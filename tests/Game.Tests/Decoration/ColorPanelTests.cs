@@ -7,7 +7,7 @@ namespace Electoral.Game.Tests.Decoration;
 /// <summary>The colour buttons and the shared colour panel of the current-election map, pressed like a user would.</summary>
 public class ColorPanelTests
 {
-    private static readonly Color Committed = Packages.Hsv.ToColor(0.6f, 0.75f, 0.5f);
+    private static readonly Color Committed = Hsv.ToColor(0.6f, 0.75f, 0.5f);
 
     [Theory]
     [InlineData(1280, 720, "LandColorButton")]
@@ -41,7 +41,7 @@ public class ColorPanelTests
     {
         using var h = new SceneHarness();
         h.Load(SceneNames.Current);
-        var land = Theme.Land;
+        var land = Theme.Land(h.Runtime);
         var swatch = h.Get<SetColor>("LandColorButton").thisImage!;
 
         h.ClickUi("LandColorButton");
@@ -62,8 +62,8 @@ public class ColorPanelTests
         AssertClose(Committed, land.Color);
 
         h.Load(SceneNames.Year(1992));
-        AssertClose(Committed, Theme.Land.Color);
-        Assert.Equal(Theme.Land.Color, h.Get<SetColor>("LandColorButton").thisImage!.Color);
+        AssertClose(Committed, Theme.Land(h.Runtime).Color);
+        Assert.Equal(Theme.Land(h.Runtime).Color, h.Get<SetColor>("LandColorButton").thisImage!.Color);
     }
 
     [Fact]
@@ -82,10 +82,10 @@ public class ColorPanelTests
         h.ClickUi("WaterColorButton");
         panel.ColorBrain.CurrentColor = new Color(0.9f, 0.1f, 0.1f);
         h.Step(3);
-        Assert.Equal(new Color(0.9f, 0.1f, 0.1f), Theme.Water.Color);
+        Assert.Equal(new Color(0.9f, 0.1f, 0.1f), Theme.Water(h.Runtime).Color);
 
         h.PressAt(new Vector2(200, 400));
-        Assert.Equal(first, Theme.Water.Color);
+        Assert.Equal(first, Theme.Water(h.Runtime).Color);
         Assert.Equal(first, h.Get<SetColor>("WaterColorButton").thisImage!.Color);
         Assert.Equal("off", h.Get<UiAnimator>("ColorPickerPanel").LastTrigger);
         Assert.False(h.Get<UiGroup>("ColorPickerPanel").BlocksPointer);
@@ -135,9 +135,9 @@ public class ColorPanelTests
         var picked = new Color(0.25f, 0.5f, 0.75f);
         panel.ColorBrain!.CurrentColor = picked;
         panel.Accept();
-        Assert.Equal(picked, Theme.Land.Color);
+        Assert.Equal(picked, Theme.Land(h.Runtime).Color);
         h.Step(3);
-        Assert.Equal(picked, Theme.Land.Color);
+        Assert.Equal(picked, Theme.Land(h.Runtime).Color);
     }
 
     [Fact]
@@ -146,22 +146,22 @@ public class ColorPanelTests
         using var h = new SceneHarness();
         h.Load(SceneNames.Current);
         var panel = h.Get<ColorPickerPanel>("ColorPickerPanel");
-        var land = Theme.Land.Color;
-        var water = Theme.Water.Color;
+        var land = Theme.Land(h.Runtime).Color;
+        var water = Theme.Water(h.Runtime).Color;
 
         // The picker was seeded with the water colour last; opening it for water raises no event.
         h.ClickUi("WaterColorButton");
         Assert.Equal(water, panel.CurrentColor);
         h.Step(5);
-        Assert.Equal(water, Theme.Water.Color);
+        Assert.Equal(water, Theme.Water(h.Runtime).Color);
         h.ClickUi("AcceptButton");
         h.Run(0.3);
 
         h.ClickUi("LandColorButton");
         Assert.Equal(land, panel.CurrentColor);
         h.Step(5);
-        Assert.Equal(land, Theme.Land.Color);
-        Assert.Equal(water, Theme.Water.Color);
+        Assert.Equal(land, Theme.Land(h.Runtime).Color);
+        Assert.Equal(water, Theme.Water(h.Runtime).Color);
     }
 
     [Fact]
@@ -170,21 +170,21 @@ public class ColorPanelTests
         using var h = new SceneHarness();
         h.Load(SceneNames.Current);
         var panel = h.Get<ColorPickerPanel>("ColorPickerPanel");
-        var land = Theme.Land.Color;
+        var land = Theme.Land(h.Runtime).Color;
         h.ClickUi("LandColorButton");
         panel.ColorBrain!.CurrentColor = new Color(0, 1, 0);
         h.Step();
-        Assert.Equal(new Color(0, 1, 0), Theme.Land.Color);
+        Assert.Equal(new Color(0, 1, 0), Theme.Land(h.Runtime).Color);
 
         h.ClickUi("WaterColorButton");
         h.Run(0.3);
-        Assert.Equal(land, Theme.Land.Color);
+        Assert.Equal(land, Theme.Land(h.Runtime).Color);
         Assert.Equal("on", h.Get<UiAnimator>("ColorPickerPanel").LastTrigger);
         Assert.True(h.Get<UiGroup>("ColorPickerPanel").BlocksPointer);
         panel.ColorBrain.CurrentColor = new Color(0, 0, 1);
         h.Step();
-        Assert.Equal(new Color(0, 0, 1), Theme.Water.Color);
-        Assert.Equal(land, Theme.Land.Color);
+        Assert.Equal(new Color(0, 0, 1), Theme.Water(h.Runtime).Color);
+        Assert.Equal(land, Theme.Land(h.Runtime).Color);
     }
 
     /// <summary>Presses at <paramref name="down"/>, moves to <paramref name="to"/> over a few held frames and releases.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Electoral.Engine;
+using Electoral.TestSupport;
 using Electoral.Packages;
 
 namespace Electoral.Game.Tests.Decoration;
@@ -92,8 +93,6 @@ public class HsvColorPickerTests
     {
         public Fixture()
         {
-            Materials.ResetAll();
-            Runtime.ResetClock();
             var catalog = new SceneCatalog();
             catalog.Add("PickerTest", scene =>
             {
@@ -106,12 +105,14 @@ public class HsvColorPickerTests
                 Picker.CurrentColor = Start;
                 Picker.ColorChanged += Events.Add;
             });
-            Runtime = new Runtime(catalog, new HeadlessPlatform(Path.GetTempPath()));
+            world = new TestWorld(catalog);
             Runtime.LoadNow("PickerTest");
             Step();
         }
 
-        public Runtime Runtime { get; }
+        private readonly TestWorld world;
+
+        public Runtime Runtime => world.Runtime;
 
         public HsvColorPicker Picker { get; private set; } = null!;
 

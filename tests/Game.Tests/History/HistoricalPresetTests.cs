@@ -34,7 +34,7 @@ public class HistoricalPresetTests
             Assert.Empty(ElectoralCollege.selectedStatesRed.Intersect(ElectoralCollege.selectedStatesBlue));
             Assert.Equal(56, ElectoralCollege.selectedStatesRed.Count + ElectoralCollege.selectedStatesBlue.Count);
             foreach (var key in order)
-                Assert.Same(ElectoralCollege.selectedStatesRed.Contains(key) ? Theme.Red : Theme.Blue, world.MaterialOf(key));
+                Assert.Same(ElectoralCollege.selectedStatesRed.Contains(key) ? Theme.Red(world.Runtime) : Theme.Blue(world.Runtime), world.MaterialOf(key));
 
             Assert.Equal(("" + red, "" + blue, "0"), (Text(world, "RedScore"), Text(world, "BlueScore"), Text(world, "Facts")));
             Assert.All(new[] { "pssblue", "pssred", "pssfire" }, fx => Assert.True(world.Object(fx).GetRequired<ParticleSystem>().IsPlaying));
@@ -65,7 +65,7 @@ public class HistoricalPresetTests
 
         // The 2016 row runs second and names every key, so its result stands.
         Assert.Equal((307, 231), (ElectoralCollege.totalPoints_Red, ElectoralCollege.totalPoints_Blue));
-        Assert.Same(Theme.Red, world.MaterialOf("Michigan"));
+        Assert.Same(Theme.Red(world.Runtime), world.MaterialOf("Michigan"));
 
         // Michigan went Blue in 2020 and Red in 2016: its own lines, in the order its routine wrote them.
         var lines = world.LogLines.Lines;
@@ -87,7 +87,7 @@ public class HistoricalPresetTests
         Assert.False(ElectoralCollege.AutoAssign);
         Assert.Equal((40, 0, 498), (ElectoralCollege.totalPoints_Red, ElectoralCollege.totalPoints_Blue, ElectoralCollege.totalPoints_Grey));
         Assert.Equal(new[] { "Texas" }, ElectoralCollege.selectedStatesRed);
-        Assert.All(MiniMap.TableOrder, key => Assert.Same(Theme.Land, world.MaterialOf(key)));
+        Assert.All(MiniMap.TableOrder, key => Assert.Same(Theme.Land(world.Runtime), world.MaterialOf(key)));
         Assert.All(world.LogLines.Lines, line => Assert.Equal("trigger", line));
     }
 
@@ -100,7 +100,7 @@ public class HistoricalPresetTests
 
         Assert.Equal(new[] { "trigger", "got itxxxx", "****Puerto_Rico" }, world.LogLines.Lines);
         Assert.Equal((0, 0, 0), (ElectoralCollege.totalPoints_Red, ElectoralCollege.totalPoints_Blue, ElectoralCollege.totalPoints_Grey));
-        Assert.Same(Theme.Land, world.MaterialOf("Puerto_Rico"));
+        Assert.Same(Theme.Land(world.Runtime), world.MaterialOf("Puerto_Rico"));
     }
 
     private static string Text(HistoryWorld world, string label) => world.Object(label).GetRequired<UiLabel>().Text;

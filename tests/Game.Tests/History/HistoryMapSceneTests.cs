@@ -20,7 +20,7 @@ public class HistoryMapSceneTests
 
         h.Scene.FindFirst<clickit>()!.ReloadCurrentScene();
         h.Step();
-        Assert.Same(Theme.Land, h.Get<Renderer>("Florida").Material);
+        Assert.Same(Theme.Land(h.Runtime), h.Get<Renderer>("Florida").Material);
         Assert.Equal((0, 0), (ElectoralCollege.totalPoints_Red, ElectoralCollege.totalPoints_Blue));
         h.Run(0.6);
         Assert1992(h);
@@ -42,8 +42,8 @@ public class HistoryMapSceneTests
 
         Assert.Single(h.Scene.FindAll<loadElection>());
         Assert.Single(h.Scene.FindAll<globe>());
-        Assert.Same(Theme.Blue, globe.BlueState);
-        Assert.Same(Theme.Red, globe.RedState);
+        Assert.Same(Theme.Blue(h.Runtime), globe.BlueState);
+        Assert.Same(Theme.Red(h.Runtime), globe.RedState);
         Assert.True(ElectoralCollege.AutoAssign);
         Assert.Contains("go", h.LogLines.Lines);
 
@@ -62,9 +62,9 @@ public class HistoryMapSceneTests
     {
         Assert.Equal((185, 353, 0), (ElectoralCollege.totalPoints_Red, ElectoralCollege.totalPoints_Blue, ElectoralCollege.totalPoints_Grey));
         foreach (var red in new[] { "Florida", "Texas", "Virginia", "Neb2" })
-            Assert.Same(Theme.Red, h.Get<Renderer>(red).Material);
+            Assert.Same(Theme.Red(h.Runtime), h.Get<Renderer>(red).Material);
         foreach (var blue in new[] { "California", "Montana", "Georgia", "West_Virginia", "DC" })
-            Assert.Same(Theme.Blue, h.Get<Renderer>(blue).Material);
+            Assert.Same(Theme.Blue(h.Runtime), h.Get<Renderer>(blue).Material);
 
         Assert.Equal(("185", "353", "0"), (h.Get<UiLabel>("RedScore").Text, h.Get<UiLabel>("BlueScore").Text, h.Get<UiLabel>("Facts").Text));
         Assert.Equal("1992 Presidential Election", h.Get<UiLabel>("Title").Text);

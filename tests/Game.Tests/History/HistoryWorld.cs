@@ -1,30 +1,30 @@
 using System.Numerics;
 using Electoral.Engine;
+using Electoral.TestSupport;
 using Electoral.Packages;
 
 namespace Electoral.Game.Tests.History;
 
 /// <summary>
-/// A runtime over small hand-made scenes: a fresh register, materials, clock and captured log, and a catalogue
-/// the test fills with its own scenes (the scene's name is what the presets read).
+/// A fresh world over small hand-made scenes with a fresh register, and a catalogue the test fills with its own
+/// scenes (the scene's name is what the presets read).
 /// </summary>
 internal sealed class HistoryWorld : IDisposable
 {
     public HistoryWorld()
     {
+        world = new TestWorld(Catalog);
         ElectoralCollege.ResetToFirstUse();
-        Materials.ResetAll();
-        Runtime.ResetClock();
-        Log.ClearSinks();
-        Log.AddSink(LogLines);
-        Runtime = new Runtime(Catalog);
+        ElectoralCollege.Log = world.Log;
     }
+
+    private readonly TestWorld world;
 
     public SceneCatalog Catalog { get; } = new();
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => world.Runtime;
 
-    public CaptureSink LogLines { get; } = new();
+    public CaptureSink LogLines => world.LogLines;
 
     public Scene Scene => Runtime.ActiveScene ?? throw new InvalidOperationException("no scene loaded");
 
@@ -44,8 +44,7 @@ internal sealed class HistoryWorld : IDisposable
 
     public void Run(double seconds)
     {
-        var until = Time.Elapsed + seconds;
-        while (Time.Elapsed < until - 1e-9) Runtime.Step(1f / 60f);
+        world.Run(seconds);
     }
 
     public SceneObject Object(string name) => Scene.Find(name) ?? throw new InvalidOperationException($"no object {name}");
@@ -60,7 +59,7 @@ internal sealed class HistoryWorld : IDisposable
         Step();
     }
 
-    public void Dispose() => Log.ClearSinks();
+    public void Dispose() => world.Dispose();
 }
 
 /// <summary>Builds a bare map: a camera, the three score labels, the win effects, and one square tile per name.</summary>
@@ -92,12 +91,12 @@ internal static class MiniMap
             var tile = map.AddChild(name);
             tile.LocalPosition = new Vector3(i % 8 * 1.2f - 4, i / 8 * 1.2f - 4, 0);
             var square = Mesh2D.Box(new Rect(-0.5f, -0.5f, 1, 1));
-            tile.Add(new Renderer { Mesh = square, Material = Theme.Land });
+            tile.Add(new Renderer { Mesh = square, Material = Theme.Land(scene.Runtime) });
             tile.Add(new Collider()).Shapes.Add(square);
             var feedback = tile.Add(new FeedbackPlayer());
             tile.Add(new clickit
             {
-                _BlueState = Theme.Blue, _RedState = Theme.Red, _ThirdPartyState = Theme.ThirdParty, _Undecided = Theme.Land,
+                _BlueState = Theme.Blue(scene.Runtime), _RedState = Theme.Red(scene.Runtime), _ThirdPartyState = Theme.ThirdParty(scene.Runtime), _Undecided = Theme.Land(scene.Runtime),
                 BlueScore = blueScore, RedScore = redScore, Facts = facts,
                 pssblue = pssblue, pssred = pssred, pssfire = pssfire, JumpFeedback = feedback,
             });

@@ -19,9 +19,9 @@ public sealed class CurrentMapTests
         Assert.Contains("Texas", ElectoralCollege.selectedStatesRed);
         Assert.Equal("40", h.Get<UiLabel>("RedScore").Text);
         var texas = h.Object("Texas");
-        Assert.Same(Theme.Red, texas.Get<Renderer>()!.Material);
+        Assert.Same(Theme.Red(h.Runtime), texas.Get<Renderer>()!.Material);
         Assert.All(texas.Children.Where(c => c.Get<Renderer>() is { Mesh.Triangles.Length: > 0 }),
-            c => Assert.Same(Theme.Red, c.Get<Renderer>()!.Material));
+            c => Assert.Same(Theme.Red(h.Runtime), c.Get<Renderer>()!.Material));
     }
 
     [Fact]
@@ -42,20 +42,20 @@ public sealed class CurrentMapTests
         h.Load(SceneNames.Menu);
         h.ClickUi("CurrentMapButton");
         h.Step();
-        Assert.Equal("Map2024", Electoral.Engine.Scenes.ActiveName);
+        Assert.Equal("Map2024", h.Runtime.Scenes.ActiveName);
 
         h.Scene.FindFirst<navigate>()!.GoTo("Map2032");
         h.Step();
-        Assert.Equal("Map2024", Electoral.Engine.Scenes.ActiveName);
+        Assert.Equal("Map2024", h.Runtime.Scenes.ActiveName);
         Assert.Contains(h.LogLines.Errors, l => l.Contains("Map2032"));
 
         h.ClickUi("PrivacyButton");
-        Assert.Equal(new[] { AppEndpoints.PrivacyPolicyUrl }, h.Platform.OpenedUrls);
-        Assert.EndsWith("/privacypolicy.html", AppEndpoints.PrivacyPolicyUrl);
+        Assert.Equal(new[] { AppEndpoints.PrivacyPolicyUrl(h.Runtime.Endpoints) }, h.Platform.OpenedUrls);
+        Assert.EndsWith("/privacypolicy.html", AppEndpoints.PrivacyPolicyUrl(h.Runtime.Endpoints));
 
         h.ClickUi("MenuButton");
         h.Step();
-        Assert.Equal("Menu", Electoral.Engine.Scenes.ActiveName);
+        Assert.Equal("Menu", h.Runtime.Scenes.ActiveName);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public sealed class CurrentMapTests
         h.DoubleClickTile("Ohio");
         h.ClickUi("ReloadButton");
         h.Step();
-        Assert.Same(Theme.Land, h.Object("Ohio").Get<Renderer>()!.Material);
+        Assert.Same(Theme.Land(h.Runtime), h.Object("Ohio").Get<Renderer>()!.Material);
         Assert.Equal(2, ElectoralCollege.Picker);
     }
 }

@@ -9,11 +9,10 @@ public sealed class RegisterTests : IDisposable
     public RegisterTests()
     {
         ElectoralCollege.ResetToFirstUse();
-        Log.ClearSinks();
-        Log.AddSink(log);
+        ElectoralCollege.Log = new Logger(log);
     }
 
-    public void Dispose() => Log.ClearSinks();
+    public void Dispose() => ElectoralCollege.Log = new Logger();
 
     [Fact]
     public void FirstUseValuesAndTable()

@@ -27,7 +27,7 @@ public sealed class MapResetTests
         // The same scene again, whose ad timer sees the reset and clears the flag.
         w.H.Step();
         Assert.NotSame(before, w.H.Scene);
-        Assert.Equal(SceneNames.Current, Scenes.ActiveName);
+        Assert.Equal(SceneNames.Current, w.H.Runtime.Scenes.ActiveName);
         Assert.False(w.H.Object("Reset").ActiveSelf);
         Assert.Contains("releaoded", w.H.LogLines.Lines);
         Assert.False(w.Overlay.ActiveSelf);
@@ -72,7 +72,7 @@ public sealed class MapResetTests
         w.H.Step();
         w.H.Run(0.6);
 
-        Assert.Equal("Map2016", Scenes.ActiveName);
+        Assert.Equal("Map2016", w.H.Runtime.Scenes.ActiveName);
         Assert.Equal((307, 231, 0), (ElectoralCollege.totalPoints_Red, ElectoralCollege.totalPoints_Blue, ElectoralCollege.totalPoints_Grey));
     }
 
@@ -147,7 +147,7 @@ public sealed class MapResetTests
             Assert.Contains("\nresult: Error, message: File Write Error: ", scriptholder.logText);
             Assert.EndsWith("\nError saving data", scriptholder.logText);
             AssertEmptied();
-            Assert.Equal(SceneNames.Current, Scenes.ActiveName);
+            Assert.Equal(SceneNames.Current, w.H.Runtime.Scenes.ActiveName);
             Assert.Equal("0", w.H.Get<UiLabel>("RedScore").Text);
         }
         finally

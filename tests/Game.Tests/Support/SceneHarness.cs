@@ -1,35 +1,35 @@
 using System.Numerics;
 using Electoral.Engine;
+using Electoral.TestSupport;
 
 namespace Electoral.Game.Tests;
 
 /// <summary>
-/// Runs the program's scenes headless: a fresh register, materials and clock, a temporary data directory,
-/// a captured log and scripted input through the real frame loop.
+/// Runs the program's scenes headless in a fresh world (its own runtime, materials, clock, data directory and
+/// captured log) with a fresh register, and scripted input through the real frame loop.
 /// </summary>
 public sealed class SceneHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public SceneHarness(string? dataDirectory = null)
+    private readonly TestWorld world;
+
+    public SceneHarness(string? dataDirectory = null, EndpointSettings? endpoints = null)
     {
+        world = new TestWorld(GameScenes.Catalog(), endpoints, dataDirectory);
         ElectoralCollege.ResetToFirstUse();
-        Materials.ResetAll();
-        Runtime.ResetClock();
-        Log.ClearSinks();
-        Log.AddSink(LogLines);
-        DataDirectory = dataDirectory ?? Directory.CreateTempSubdirectory("electoral-test-").FullName;
-        Platform = new HeadlessPlatform(DataDirectory);
-        Runtime = new Runtime(GameScenes.Catalog(), Platform);
+        ElectoralCollege.Log = world.Log;
     }
 
-    public CaptureSink LogLines { get; } = new();
+    public CaptureSink LogLines => world.LogLines;
 
-    public string DataDirectory { get; }
+    public string DataDirectory => world.DataDirectory;
 
-    public HeadlessPlatform Platform { get; }
+    public HeadlessPlatform Platform => world.Platform;
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => world.Runtime;
+
+    public FrameTime Time => world.Time;
 
     public Scene Scene => Runtime.ActiveScene ?? throw new InvalidOperationException("no scene loaded");
 
@@ -92,9 +92,5 @@ public sealed class SceneHarness : IDisposable
         PressAt(rect.Center);
     }
 
-    public void Dispose()
-    {
-        Log.ClearSinks();
-        try { Directory.Delete(DataDirectory, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => world.Dispose();
 }

@@ -1,4 +1,5 @@
 using Electoral.Engine;
+using Electoral.TestSupport;
 
 namespace Electoral.Game.Tests.Tiles;
 
@@ -7,7 +8,8 @@ public sealed class PickerTests
     private static (selectcan Picker, SceneObject Dem, SceneObject Rep, SceneObject Hint) Make()
     {
         ElectoralCollege.ResetToFirstUse();
-        var scene = new Scene("Test");
+        Scene scene = null!;
+        using var world = TestWorld.WithScene(s => scene = s);
         var o = scene.CreateObject("Holder");
         var dem = scene.CreateObject("dem"); dem.SetActive(false);
         var rep = scene.CreateObject("rep"); rep.SetActive(false);

@@ -1,4 +1,5 @@
 using Electoral.Engine;
+using Electoral.TestSupport;
 using Electoral.Packages;
 
 namespace Electoral.Game.Tests.Tiles;
@@ -10,24 +11,24 @@ public sealed class TileFixture : IDisposable
 
     public TileFixture(string sceneName = "TestMap2024", params string[] tileNames)
     {
-        ElectoralCollege.ResetToFirstUse();
-        Materials.ResetAll();
-        Runtime.ResetClock();
-        Log.ClearSinks();
-        Log.AddSink(LogLines);
         var catalog = new SceneCatalog();
         catalog.Add(sceneName, Build);
-        Runtime = new Runtime(catalog, new HeadlessPlatform(Path.GetTempPath()));
+        world = new TestWorld(catalog);
+        ElectoralCollege.ResetToFirstUse();
+        ElectoralCollege.Log = world.Log;
         names = tileNames.Length > 0 ? tileNames : new[] { "Texas", "California", "Utah", "Arizona" };
         Runtime.LoadNow(sceneName);
         Runtime.Step(Frame);
     }
 
     private readonly string[] names;
+    private readonly TestWorld world;
 
-    public Runtime Runtime { get; }
+    public Runtime Runtime => world.Runtime;
 
-    public CaptureSink LogLines { get; } = new();
+    public CaptureSink LogLines => world.LogLines;
+
+    private MaterialLibrary Materials => Runtime.Materials;
 
     public Dictionary<string, clickit> Tiles { get; } = new();
 
@@ -81,11 +82,10 @@ public sealed class TileFixture : IDisposable
 
     public void Run(double seconds)
     {
-        var until = Time.Elapsed + seconds;
-        while (Time.Elapsed < until - 1e-9) Runtime.Step(Frame);
+        world.Run(seconds, Frame);
     }
 
     public Material? MaterialOf(string name) => Runtime.ActiveScene!.Find(name)!.Get<Renderer>()!.Material;
 
-    public void Dispose() => Log.ClearSinks();
+    public void Dispose() => world.Dispose();
 }

@@ -25,14 +25,8 @@ public sealed class EndpointFaultTests(ITestOutputHelper output) : IDisposable
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(1);
 
     private readonly string dir = Directory.CreateTempSubdirectory("electoral-faults-").FullName;
-    private readonly string? endpoints = Environment.GetEnvironmentVariable(Endpoints.BaseAddressVariable);
-    private readonly string? pinned = Environment.GetEnvironmentVariable(Endpoints.PinnedCertificateVariable);
-
     public void Dispose()
     {
-        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, endpoints);
-        Environment.SetEnvironmentVariable(Endpoints.PinnedCertificateVariable, pinned);
-        Log.ClearSinks();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
@@ -54,16 +48,15 @@ public sealed class EndpointFaultTests(ITestOutputHelper output) : IDisposable
     {
         var certificate = Path.Combine(dir, "server.pem");
         using var server = new FaultServer(fault, certificate);
-        using var limit = new RequestTimeLimit(Limit);
-        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, server.Address);
-        Environment.SetEnvironmentVariable(Endpoints.PinnedCertificateVariable, certificate);
         var log = new LogGuard(("request", "^Error: "), ("ad-time reply", "^Ignoring the ad-time reply"));
         var errors = new CaptureSink();
-        Log.ClearSinks();
-        Log.AddSink(log);
-        Log.AddSink(errors);
+        var logger = new Logger(log, errors);
+        ElectoralCollege.Log = logger;
 
-        var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(Path.Combine(dir, "data")));
+        using var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(Path.Combine(dir, "data")), logger)
+        {
+            Endpoints = new EndpointSettings { BaseAddress = server.Address, PinnedCertificatePath = certificate, TimeLimit = Limit },
+        };
         var clock = new PacedFrames(runtime);
         runtime.LoadNow(SceneNames.Current);
         clock.Step();

@@ -1,3 +1,4 @@
+using Electoral.TestSupport;
 using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
@@ -41,7 +42,7 @@ public sealed class FaultServer : IDisposable
     public FaultServer(Fault fault, string certificateFile)
     {
         this.fault = fault;
-        certificate = CreateCertificate();
+        certificate = TestCertificate.Create("electoral-fault-server");
         File.WriteAllText(certificateFile, certificate.ExportCertificatePem());
         var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
@@ -152,20 +153,6 @@ public sealed class FaultServer : IDisposable
         Random.Shared.NextBytes(bytes);
         bytes[0] = 0x7F; // neither a TLS record type nor the start of "HTTP/"
         return bytes;
-    }
-
-    private static X509Certificate2 CreateCertificate()
-    {
-        using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-        var request = new CertificateRequest("CN=electoral-fault-server", key, HashAlgorithmName.SHA256);
-        var names = new SubjectAlternativeNameBuilder();
-        names.AddIpAddress(IPAddress.Loopback);
-        request.CertificateExtensions.Add(names.Build());
-        request.CertificateExtensions.Add(new X509BasicConstraintsExtension(false, false, 0, true));
-        request.CertificateExtensions.Add(new X509EnhancedKeyUsageExtension([new Oid("1.3.6.1.5.5.7.3.1")], false));
-        using var made = request.CreateSelfSigned(DateTimeOffset.UtcNow.AddDays(-1), DateTimeOffset.UtcNow.AddDays(7));
-        // Through PKCS#12 so the TLS stack can use the key.
-        return X509CertificateLoader.LoadPkcs12(made.Export(X509ContentType.Pkcs12), null);
     }
 
     public void Dispose()

@@ -55,7 +55,7 @@ public sealed class RandomPlay
         IReadOnlyList<(int Event, long Bytes)> Heap, IReadOnlyList<string> Failures);
 
     /// <summary>The wall clock the countdowns and the rate prompt read: simulated time plus the jumps.</summary>
-    public DateTimeOffset Now() => clockStart + TimeSpan.FromSeconds(Time.Elapsed + clockJumpSeconds);
+    public DateTimeOffset Now() => clockStart + TimeSpan.FromSeconds(runtime.Time.Elapsed + clockJumpSeconds);
 
     public Report Run(int events)
     {

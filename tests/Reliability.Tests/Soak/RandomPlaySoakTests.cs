@@ -1,5 +1,6 @@
 using System.Globalization;
 using Electoral.Engine;
+using Electoral.TestSupport;
 using Electoral.Game;
 using Electoral.Packages;
 using Xunit.Abstractions;
@@ -16,16 +17,8 @@ public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
     private readonly string dir = (Directory.Exists("/dev/shm")
         ? Directory.CreateDirectory(Path.Combine("/dev/shm", "electoral-soak-" + Guid.NewGuid().ToString("N")[..8]))
         : Directory.CreateTempSubdirectory("electoral-soak-")).FullName;
-    private readonly Func<DateTimeOffset> countdownClock = CountdownTimers.Clock;
-    private readonly Func<DateTimeOffset> rateClock = RatePrompt.Clock;
-    private readonly string? endpoints = Environment.GetEnvironmentVariable(Endpoints.BaseAddressVariable);
-
     public void Dispose()
     {
-        CountdownTimers.Clock = countdownClock;
-        RatePrompt.Clock = rateClock;
-        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, endpoints);
-        Log.ClearSinks();
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
@@ -33,18 +26,17 @@ public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
     public void RandomPlaySoak()
     {
         int events = int.TryParse(Environment.GetEnvironmentVariable(EventsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 50_000;
-        // No server listens here: every win report and ad-time query fails at once with its one error line.
-        Environment.SetEnvironmentVariable(Endpoints.BaseAddressVariable, "https://127.0.0.1:9");
         var log = new LogGuard(
             ("failed request", "^Error: "),
             ("interstitial not ready", "^The interstitial .* cannot be shown now$"));
-        Log.ClearSinks();
-        Log.AddSink(log);
+        var logger = new Logger(log);
+        ElectoralCollege.Log = logger;
 
-        var runtime = new Runtime(GameScenes.Catalog(), new CountingPlatform(dir));
+        // No server listens at this address: every win report and ad-time query fails at once with its one error line.
+        using var runtime = new Runtime(GameScenes.Catalog(), new CountingPlatform(dir), logger) { Endpoints = TestWorld.ClosedEndpoint };
         var play = new RandomPlay(runtime, seed: 7, log);
-        CountdownTimers.Clock = play.Now;
-        RatePrompt.Clock = play.Now;
+        runtime.Service<CountdownTimers>().Clock = play.Now;
+        runtime.Service<RatePrompt>().Clock = play.Now;
 
         var report = play.Run(events);
 

@@ -1,6 +1,4 @@
-using Electoral.Engine;
-
-namespace Electoral.Packages;
+namespace Electoral.Engine;
 
 /// <summary>Conversions between RGB and hue/saturation/value, every part 0..1.</summary>
 public static class Hsv

@@ -1,0 +1,7 @@
+namespace Electoral.Engine;
+
+/// <summary>Receives every debug-log line.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string line);
+}

@@ -1,0 +1,3 @@
+namespace Electoral.Engine;
+
+public enum LogLevel { Normal, Error }

@@ -1,0 +1,3 @@
+namespace Electoral.Engine;
+
+public enum ParticleStyle { Confetti, Fireworks }

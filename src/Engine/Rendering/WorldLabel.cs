@@ -1,0 +1,12 @@
+namespace Electoral.Engine;
+
+/// <summary>A text drawn at its object's place on the map (for example a region's abbreviation and votes).</summary>
+public sealed class WorldLabel : Component
+{
+    public string Text { get; set; } = "";
+
+    /// <summary>Height of the text in world units.</summary>
+    public float Size { get; set; } = 0.2f;
+
+    public Color Color { get; set; } = Color.White;
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Electoral.Engine;
+
+public enum TextAlign { Left, Center, Right }

@@ -1,0 +1,77 @@
+using System.Numerics;
+
+namespace Electoral.Engine;
+
+/// <summary>
+/// A layout rectangle. Its pivot sits at <see cref="Anchor"/> (a point of the parent rectangle, 0..1, y down)
+/// plus <see cref="Offset"/>; <see cref="Size"/> and the offset are in reference units. With <see cref="Stretch"/>
+/// the rectangle fills its parent minus <see cref="Inset"/> on every side.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    public Vector2 Offset { get; set; }
+
+    public Vector2 Size { get; set; } = new(100, 30);
+
+    public bool Stretch { get; set; }
+
+    public float Inset { get; set; }
+
+    public Canvas? Canvas
+    {
+        get
+        {
+            for (var o = Object; o is not null; o = o.Parent)
+                if (o.Get<Canvas>() is { } c) return c;
+            return null;
+        }
+    }
+
+    private UiRect? ParentRect => Object.Parent?.Get<UiRect>();
+
+    private Rect ParentScreenRect(out float scale)
+    {
+        var canvas = Canvas;
+        scale = canvas?.ScaleFactor ?? 1f;
+        if (ParentRect is { } p) return p.ScreenRect;
+        if (canvas is not null) return canvas.ScreenRect;
+        var input = Input;
+        return new Rect(0, 0, input.ScreenWidth, input.ScreenHeight);
+    }
+
+    /// <summary>The rectangle on the screen, in pixels with the origin at the top left.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var parent = ParentScreenRect(out var scale);
+            if (Stretch)
+                return new Rect(parent.X + Inset * scale, parent.Y + Inset * scale, parent.Width - 2 * Inset * scale, parent.Height - 2 * Inset * scale);
+            var size = Size * scale;
+            var pivotAt = new Vector2(parent.X + Anchor.X * parent.Width, parent.Y + Anchor.Y * parent.Height) + Offset * scale;
+            return new Rect(pivotAt.X - Pivot.X * size.X, pivotAt.Y - Pivot.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    /// <summary>The pivot's place on the screen; setting it moves the rectangle there.</summary>
+    public Vector2 Position
+    {
+        get
+        {
+            var r = ScreenRect;
+            return new Vector2(r.X + Pivot.X * r.Width, r.Y + Pivot.Y * r.Height);
+        }
+        set
+        {
+            var delta = value - Position;
+            var scale = Canvas?.ScaleFactor ?? 1f;
+            if (scale > 0) Offset += delta / scale;
+        }
+    }
+
+    public bool ContainsScreenPoint(Vector2 p) => ScreenRect.Contains(p);
+}
