@@ -19,4 +19,12 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build Electoral.sln -c Release -nologo -v quiet
-dotnet test Electoral.sln -c Release --no-build -nologo "$@"
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test Electoral.sln -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
+# One overall line from the per-project summaries.
+passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
+echo "$passed passed, $failed failed"
+exit "$status"
