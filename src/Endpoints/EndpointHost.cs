@@ -25,6 +25,7 @@ public sealed class EndpointHost : IAsyncDisposable
     private Task watchingQuota = Task.CompletedTask;
     private volatile bool overQuota;
     private long storeBytes;
+    private int disposed;
 
     private EndpointHost(WebApplication app, IReportStore store, ServerLog log, ReportLimits limits, string certificatePath, bool certificateCreated)
     {
@@ -136,6 +137,7 @@ public sealed class EndpointHost : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) == 1) return;
         using (var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5)))
             await app.StopAsync(timeout.Token).ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);

@@ -75,6 +75,22 @@ public sealed class SqliteReportStore : BatchedReportStore
         using (var file = File.OpenRead(databasePath)) read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
         if (read < header.Length || !header.AsSpan().SequenceEqual("SQLite format 3\0"u8))
             throw new StoreDamagedException(Damaged("is not an SQLite database"));
+        // Reading a WAL database makes its -wal and -shm files; when the file turns out damaged, those go again.
+        var madeHere = new[] { "-wal", "-shm" }.Where(s => !File.Exists(databasePath + s)).Select(s => databasePath + s).ToList();
+        try
+        {
+            CheckContents(databasePath, Damaged);
+        }
+        catch (StoreDamagedException)
+        {
+            SqliteConnection.ClearAllPools();
+            foreach (var made in madeHere) File.Delete(made);
+            throw;
+        }
+    }
+
+    private static void CheckContents(string databasePath, Func<string, string> Damaged)
+    {
         try
         {
             using var connection = new SqliteConnection(ConnectionString(databasePath, SqliteOpenMode.ReadOnly));
