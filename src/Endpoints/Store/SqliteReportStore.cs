@@ -23,14 +23,17 @@ public sealed class SqliteReportStore : BatchedReportStore
     private readonly SqliteCommand insert;
     private readonly SqliteParameter received, eventName, action, date, appId;
 
-    public SqliteReportStore(string databasePath)
+    /// <param name="databasePath">The database file.</param>
+    /// <param name="powerLossSafe">synchronous=FULL (the server always uses it); false gives NORMAL, which only the benchmark uses to show the cost.</param>
+    public SqliteReportStore(string databasePath, bool powerLossSafe = true)
     {
         DatabasePath = databasePath;
         Check(databasePath);
         writer = new SqliteConnection(ConnectionString(databasePath, SqliteOpenMode.ReadWriteCreate));
         writer.Open();
         Execute(writer, "PRAGMA journal_mode=WAL;");
-        Execute(writer, "PRAGMA synchronous=FULL;");
+        // In WAL mode FULL syncs the log at every commit: a committed report survives a power loss, not only a crash.
+        Execute(writer, powerLossSafe ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
         Execute(writer, """
             CREATE TABLE IF NOT EXISTS reports (
                 id INTEGER PRIMARY KEY AUTOINCREMENT,
