@@ -26,8 +26,16 @@ public static class EndpointProgram
         }
         if (options.List)
         {
-            ListReports(Path.Combine(options.DataDirectory, ReportStore.FileName), output);
-            return 0;
+            try
+            {
+                await ListReportsAsync(options, output);
+                return 0;
+            }
+            catch (StoreUnavailableException e)
+            {
+                errors.WriteLine("electoral-endpoints: " + e.Message);
+                return 1;
+            }
         }
 
         EndpointHost host;
@@ -40,12 +48,20 @@ public static class EndpointProgram
             errors.WriteLine($"electoral-endpoints: cannot listen on 127.0.0.1:{options.Port}: {e.Message}");
             return 1;
         }
+        catch (Exception e) when (e is StoreDamagedException or StoreUnavailableException)
+        {
+            errors.WriteLine("electoral-endpoints: " + e.Message);
+            return 1;
+        }
         await using (host)
         {
+            if (host.SetAsideTo is not null)
+                output.WriteLine($"The damaged report store was moved to {host.SetAsideTo}; a new one was started.");
             output.WriteLine($"Electoral endpoints listening on {host.Address}");
             output.WriteLine($"  POST {host.Address}/AddEvent, POST {host.Address}/get_ElectionAdTime ({options.AdMinutes} min), GET {host.Address}/privacypolicy.html");
             output.WriteLine($"Certificate ({(host.CertificateCreated ? "created now" : "kept from before")}): {host.CertificatePath}");
-            output.WriteLine($"Reports: {host.Store.DatabasePath}");
+            output.WriteLine($"Reports: {host.Store.Description}");
+            output.WriteLine($"Limits: {host.ConnectionCap} connections, {Limit(options.RatePerClient)} reports/s per client, {Limit(options.RateGlobal)} reports/s in all, quota {Quota(options.QuotaBytes)}");
             output.WriteLine("Point the map at this server with:");
             output.WriteLine($"  export ELECTORAL_ENDPOINTS={host.Address}");
             output.WriteLine($"  export ELECTORAL_PINNED_CERT={host.CertificatePath}");
@@ -55,16 +71,24 @@ public static class EndpointProgram
         return 0;
     }
 
-    /// <summary>Prints the stored reports as tab-separated lines under a heading, then their number.</summary>
-    public static void ListReports(string databasePath, TextWriter output)
+    /// <summary>Prints the stored reports as tab-separated lines under a heading, then their number; rows are written as they are read.</summary>
+    public static async Task ListReportsAsync(ServerOptions options, TextWriter output)
     {
-        var reports = ReportStore.ReadAll(databasePath);
+        var rows = options.Store.IsPostgres
+            ? PostgresReportStore.List(options.Store, options.Since, options.Limit)
+            : SqliteReportStore.List(Path.Combine(options.DataDirectory, SqliteReportStore.FileName), options.Since, options.Limit);
         output.WriteLine("id\treceived (UTC)\tevent\taction\tdate\tapp id");
-        foreach (var r in reports)
+        long count = 0;
+        await foreach (var r in rows)
         {
             var received = r.Received.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
             output.WriteLine($"{r.Id}\t{received}\t{r.Report.Event}\t{r.Report.Action}\t{r.Report.Date}\t{r.Report.AppID}");
+            count++;
         }
-        output.WriteLine(reports.Count == 1 ? "1 report" : $"{reports.Count} reports");
+        output.WriteLine(count == 1 ? "1 report" : $"{count.ToString(CultureInfo.InvariantCulture)} reports");
     }
+
+    private static string Limit(int perSecond) => perSecond == 0 ? "no limit on" : perSecond.ToString(CultureInfo.InvariantCulture);
+
+    private static string Quota(long bytes) => bytes == 0 ? "none" : (bytes / (1024.0 * 1024.0)).ToString("0.#", CultureInfo.InvariantCulture) + " MB";
 }

@@ -1,12 +1,15 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
 
 namespace Electoral.EndpointServer;
 
 /// <summary>
 /// A win report as the program sends it: a JSON object with exactly the four string members Event, Action, Date and
-/// AppID (names as written, in any order). Each value has 1 to <see cref="MaxValueLength"/> characters and no control
-/// characters, so a stored report prints safely.
+/// AppID (names as written, in any order). Each value has 1 to <see cref="MaxValueLength"/> characters and no control,
+/// format or separator characters (Unicode Cc, Cf, Zl, Zp: escapes, bidirectional overrides such as U+202E,
+/// zero-width characters such as U+200B, line and paragraph separators), so a stored report prints as it reads.
 /// </summary>
 public sealed record EventReport(string Event, string Action, string Date, string AppID)
 {
@@ -65,6 +68,11 @@ public sealed record EventReport(string Event, string Action, string Date, strin
                     problem = $"{name} holds a control character";
                     return false;
                 }
+                if (HasInvisible(value, out var code))
+                {
+                    problem = $"{name} holds the format or separator character U+{code:X4}";
+                    return false;
+                }
                 values[index] = value;
             }
             // Anything after the object (a second value, stray text) makes the reader throw here.
@@ -84,5 +92,20 @@ public sealed record EventReport(string Event, string Action, string Date, strin
         report = new EventReport(values[0]!, values[1]!, values[2]!, values[3]!);
         problem = "";
         return true;
+    }
+
+    /// <summary>True when the text holds a character that changes how text around it shows, or breaks a line.</summary>
+    private static bool HasInvisible(string value, out int code)
+    {
+        foreach (var rune in value.EnumerateRunes())
+        {
+            if (Rune.GetUnicodeCategory(rune) is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+            {
+                code = rune.Value;
+                return true;
+            }
+        }
+        code = 0;
+        return false;
     }
 }

@@ -33,9 +33,10 @@ public static class PrivacyPolicy
         not set cookies and uses no tracking or analytics of any kind.</p>
 
         <h2>Where reports are kept</h2>
-        <p>Each report is stored, together with the time the server received it, in the server's own SQLite database
-        file (reports.db in the server's data directory) on the machine that runs the server. Reports are not sold,
-        shared or sent anywhere else. They stay there until the person running the server deletes that file.</p>
+        <p>Each report is stored, together with the time the server received it, in the server's own database: the
+        SQLite file reports.db in the server's data directory, or a PostgreSQL database kept by the same people who
+        run the server. Reports are not sold, shared or sent anywhere else. They stay there until the people running
+        the server delete them.</p>
 
         <h2>On your computer</h2>
         <p>The map keeps a few values of its own in its data directory on your computer, such as whether it has run

@@ -2,42 +2,73 @@ namespace Electoral.EndpointServer.Tests;
 
 public sealed class CommandLineTests
 {
-    [Fact]
-    public async Task List_prints_the_stored_reports_oldest_first()
+    public static TheoryData<StoreKind> Each => Stores.Each;
+
+    private static readonly (EventReport Report, DateTimeOffset Received)[] Three =
+    [
+        (new EventReport("PresSelected", "Democrat Wins", "2025-03-05", "Tallorin"), new DateTimeOffset(2025, 3, 5, 17, 4, 5, TimeSpan.Zero)),
+        (new EventReport("PresSelected", "Republican Wins", "2025-03-06", "Tallorin"), new DateTimeOffset(2025, 3, 6, 9, 0, 0, TimeSpan.Zero)),
+        (new EventReport("PresSelected", "Democrat Wins", "2025-03-07", "Tallorin"), new DateTimeOffset(2025, 3, 7, 12, 30, 0, TimeSpan.Zero)),
+    ];
+
+    private const string Heading = "id\treceived (UTC)\tevent\taction\tdate\tapp id";
+    private const string First = "1\t2025-03-05 17:04:05\tPresSelected\tDemocrat Wins\t2025-03-05\tTallorin";
+    private const string Second = "2\t2025-03-06 09:00:00\tPresSelected\tRepublican Wins\t2025-03-06\tTallorin";
+    private const string Third = "3\t2025-03-07 12:30:00\tPresSelected\tDemocrat Wins\t2025-03-07\tTallorin";
+
+    public static TheoryData<StoreKind, string[], string[]> Listings
     {
-        var directory = RunningServer.NewDataDirectory();
-        Directory.CreateDirectory(directory);
-        await using (var store = new ReportStore(Path.Combine(directory, ReportStore.FileName)))
+        get
         {
-            await store.AddAsync(new EventReport("PresSelected", "Democrat Wins", "2025-03-05", "Tallorin"), new DateTimeOffset(2025, 3, 5, 17, 4, 5, TimeSpan.Zero));
-            await store.AddAsync(new EventReport("PresSelected", "Republican Wins", "2025-03-06", "Tallorin"), new DateTimeOffset(2025, 3, 6, 9, 0, 0, TimeSpan.Zero));
+            var data = new TheoryData<StoreKind, string[], string[]>();
+            foreach (var store in Stores.Available)
+            {
+                data.Add(store, [], [Heading, First, Second, Third, "3 reports"]);
+                data.Add(store, ["--since", "2025-03-06"], [Heading, Second, Third, "2 reports"]);
+                data.Add(store, ["--since", "2025-03-06T09:00:01"], [Heading, Third, "1 report"]);
+                data.Add(store, ["--limit", "2"], [Heading, First, Second, "2 reports"]);
+                data.Add(store, ["--since", "2025-03-05T18:00", "--limit", "1"], [Heading, Second, "1 report"]);
+                data.Add(store, ["--since", "2030-01-01"], [Heading, "0 reports"]);
+            }
+            return data;
         }
-        var output = new StringWriter();
-
-        var exit = await EndpointProgram.RunAsync(["--list", "--data-dir", directory], output, TextWriter.Null);
-
-        Assert.Equal(0, exit);
-        Assert.Equal(
-            [
-                "id\treceived (UTC)\tevent\taction\tdate\tapp id",
-                "1\t2025-03-05 17:04:05\tPresSelected\tDemocrat Wins\t2025-03-05\tTallorin",
-                "2\t2025-03-06 09:00:00\tPresSelected\tRepublican Wins\t2025-03-06\tTallorin",
-                "2 reports",
-            ],
-            output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
-        Directory.Delete(directory, recursive: true);
     }
 
-    [Fact]
-    public async Task List_on_a_data_directory_without_reports_says_there_are_none()
+    [Theory]
+    [MemberData(nameof(Listings))]
+    public async Task List_prints_the_stored_reports_oldest_first_from_a_time_and_up_to_a_number(StoreKind store, string[] filter, string[] expected)
     {
+        var options = await RunningServer.OptionsFor(store);
+        var (opened, _) = await EndpointHost.OpenStoreAsync(options);
+        await using (opened)
+            foreach (var (report, received) in Three) await opened.AddAsync(report, received);
         var output = new StringWriter();
 
-        var exit = await EndpointProgram.RunAsync(["--list", "--data-dir", RunningServer.NewDataDirectory()], output, TextWriter.Null);
+        var exit = await EndpointProgram.RunAsync([.. StoreArgs(options), "--list", .. filter], output, TextWriter.Null);
+
+        Assert.Equal(0, exit);
+        Assert.Equal(expected, output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        if (Directory.Exists(options.DataDirectory)) Directory.Delete(options.DataDirectory, recursive: true);
+    }
+
+    [Theory]
+    [MemberData(nameof(Each))]
+    public async Task List_on_a_store_without_reports_says_there_are_none(StoreKind store)
+    {
+        var options = await RunningServer.OptionsFor(store);
+        var output = new StringWriter();
+
+        var exit = await EndpointProgram.RunAsync([.. StoreArgs(options), "--list"], output, TextWriter.Null);
 
         Assert.Equal(0, exit);
         Assert.EndsWith("0 reports" + Environment.NewLine, output.ToString());
+        Assert.False(File.Exists(Path.Combine(options.DataDirectory, SqliteReportStore.FileName)), "listing made a database");
     }
+
+    private static string[] StoreArgs(ServerOptions options) =>
+        options.Store.IsPostgres
+            ? ["--data-dir", options.DataDirectory, "--store", options.Store.PostgresConnectionString!]
+            : ["--data-dir", options.DataDirectory];
 
     [Theory]
     [InlineData("--port", "70000")]
@@ -46,6 +77,12 @@ public sealed class CommandLineTests
     [InlineData("--ad-minutes", "three")]
     [InlineData("--data-dir")]
     [InlineData("--verbose")]
+    [InlineData("--store", "mysql://db/reports")]
+    [InlineData("--store", "postgres://user:pw@host")]
+    [InlineData("--quota", "5X")]
+    [InlineData("--max-connections", "0")]
+    [InlineData("--list", "--since", "yesterday")]
+    [InlineData("--limit", "5")]
     public async Task A_bad_command_line_is_refused_with_the_usage(params string[] args)
     {
         var errors = new StringWriter();
@@ -59,9 +96,58 @@ public sealed class CommandLineTests
     [Fact]
     public void Options_are_read_from_the_command_line()
     {
-        var options = ServerOptions.Parse(["--port", "6000", "--ad-minutes", "5", "--data-dir", "some/dir"]);
+        var options = ServerOptions.Parse(["--port", "6000", "--ad-minutes", "5", "--data-dir", "some/dir", "--quota", "500M", "--max-connections", "900",
+            "--rate-per-client", "3", "--rate-global", "0", "--idle-seconds", "2"], _ => null);
 
         Assert.Equal((6000, 5, Path.GetFullPath("some/dir")), (options.Port, options.AdMinutes, options.DataDirectory));
-        Assert.Equal((ServerOptions.DefaultPort, ServerOptions.DefaultAdMinutes), (ServerOptions.Parse([]).Port, ServerOptions.Parse([]).AdMinutes));
+        Assert.Equal((500L << 20, 900, 3, 0, TimeSpan.FromSeconds(2)), (options.QuotaBytes, options.MaxConnections, options.RatePerClient, options.RateGlobal, options.IdleTimeout));
+        var defaults = ServerOptions.Parse([], _ => null);
+        Assert.Equal((ServerOptions.DefaultPort, ServerOptions.DefaultAdMinutes, ServerOptions.DefaultQuotaBytes, false),
+            (defaults.Port, defaults.AdMinutes, defaults.QuotaBytes, defaults.Store.IsPostgres));
+    }
+
+    public static TheoryData<string> PostgresSettings => new()
+    {
+        "postgres://reporter:s3cr%40t-pw@127.0.0.1:6543/electoral",
+        "postgresql://reporter:s3cr%40t-pw@127.0.0.1:6543/electoral?sslmode=disable",
+        "Host=127.0.0.1;Port=6543;Database=electoral;Username=reporter;Password=s3cr@t-pw",
+    };
+
+    [Theory]
+    [MemberData(nameof(PostgresSettings))]
+    public void A_PostgreSQL_store_is_read_from_the_command_line_or_the_environment_and_shown_without_its_password(string setting)
+    {
+        var fromArgs = ServerOptions.Parse(["--store", setting], _ => null);
+        var fromEnvironment = ServerOptions.Parse([], name => name == "ELECTORAL_STORE" ? setting : null);
+
+        foreach (var options in new[] { fromArgs, fromEnvironment })
+        {
+            Assert.True(options.Store.IsPostgres);
+            Assert.Equal("postgres://reporter@127.0.0.1:6543/electoral (password hidden)", options.Store.Display);
+            Assert.Contains("Password=s3cr@t-pw", options.Store.PostgresConnectionString);
+            Assert.DoesNotContain("s3cr", options.ToString());
+        }
+    }
+
+    [Theory]
+    [InlineData("--list")]
+    [InlineData("--port", "0")]
+    public async Task An_unreachable_PostgreSQL_store_stops_the_start_with_one_line_and_no_password(params string[] args)
+    {
+        // A port nothing listens on: take one and let it go.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exit = await EndpointProgram.RunAsync(
+            [.. args, "--data-dir", RunningServer.NewDataDirectory(), "--store", $"postgres://reporter:hunter2-secret@127.0.0.1:{port}/electoral"], output, errors);
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"electoral-endpoints: cannot reach the PostgreSQL store postgres://reporter@127.0.0.1:{port}/electoral (password hidden): ", line);
+        Assert.DoesNotContain("hunter2", output.ToString() + errors);
     }
 }
