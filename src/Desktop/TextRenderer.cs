@@ -12,9 +12,12 @@ public sealed unsafe class TextRenderer : IDisposable
     private readonly Font[] bold;
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
 
+    /// <summary>Dashes, bullet, ellipsis and arrows, beyond Latin-1.</summary>
+    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2022, 0x2026, 0x2191, 0x2193];
+
     public TextRenderer(string regularPath, string boldPath)
     {
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(new[] { 0x2013, 0x2014, 0x2022, 0x2026, 0x2191, 0x2193 }).ToArray();
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Punctuation).ToArray();
         regular = Sizes.Select(s => Load(regularPath, s, codepoints)).ToArray();
         bold = Sizes.Select(s => Load(boldPath, s, codepoints)).ToArray();
     }

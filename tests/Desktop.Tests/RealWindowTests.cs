@@ -20,7 +20,7 @@ public sealed class RealWindowTests : IDisposable
     private static bool IsLand((byte R, byte G, byte B) c) => c.R > 200 && c.G > 190 && c.B > 170;
 
     [Fact]
-    public void TheMapIsDrawnAndTexasTurnsRedAfterADoubleClick()
+    public void The_map_is_drawn_and_Texas_turns_Red_after_a_double_click()
     {
         var texas = ScreenOf("Map2024", "Texas");
         var nevada = ScreenOf("Map2024", "Nevada");
@@ -57,7 +57,7 @@ public sealed class RealWindowTests : IDisposable
     private static bool IsBlue((byte R, byte G, byte B) c) => c.B > 170 && c.R < 90 && c.G < 140;
 
     [Fact]
-    public void AYearMapShowsItsResultAfterTheFill()
+    public void A_year_map_shows_its_result_after_the_fill()
     {
         var shot = Path.Combine(dir, "1992.png");
         var run = Run(TimeSpan.FromSeconds(90), "--scene", "Map1992", "--screenshot", shot, "--frames", "60", "--data-dir", Path.Combine(dir, "data"));
@@ -75,7 +75,7 @@ public sealed class RealWindowTests : IDisposable
     }
 
     [Fact]
-    public void ARecolouredSeaShowsInTheWindow()
+    public void A_recoloured_sea_shows_in_the_window()
     {
         var water = ScreenOf("Map2024", "WaterColorButton");
         // The panel opens above the Water button: a point in its colour square and its Accept button.

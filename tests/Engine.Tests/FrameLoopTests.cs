@@ -48,7 +48,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void CallbacksRunInFrameOrderAndRoutinesResumeOnTime()
+    public void Callbacks_run_in_frame_order_and_routines_resume_on_time()
     {
         var (rt, probe) = Make();
         rt.LoadNow("A");
@@ -63,7 +63,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void DeferredCallsRunOnceEachAndALaterRequestNeverCancelsAnEarlierOne()
+    public void Deferred_calls_run_once_each_and_a_later_request_never_cancels_an_earlier_one()
     {
         var (rt, probe) = Make();
         rt.LoadNow("A");
@@ -75,7 +75,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void UnloadingEndsRoutinesAndDeferredCalls()
+    public void Unloading_ends_routines_and_deferred_calls()
     {
         var (rt, probe) = Make();
         rt.LoadNow("A");
@@ -91,7 +91,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownSceneIsLoggedAndTheCurrentOneStays()
+    public void An_unknown_scene_is_logged_and_the_current_one_stays()
     {
         var (rt, _) = Make();
         rt.LoadNow("A");
@@ -102,7 +102,7 @@ public sealed class FrameLoopTests : IDisposable
     }
 
     [Fact]
-    public void APressGoesToTheTopmostButtonElseToTheColliderUnderThePointer()
+    public void A_press_goes_to_the_topmost_button_else_to_the_collider_under_the_pointer()
     {
         var clicks = new List<string>();
         var (rt, probe) = Make(s =>

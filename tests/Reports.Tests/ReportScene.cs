@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Electoral.Engine;
-using Electoral.TestSupport;
 using Electoral.Game;
 using Electoral.Packages;
+using Electoral.TestSupport;
 
 namespace Electoral.Reports.Tests;
 

@@ -12,6 +12,8 @@ namespace Electoral.EndpointServer;
 /// </summary>
 public sealed class SqliteReportStore : BatchedReportStore
 {
+    private static readonly string[] JournalSuffixes = ["-wal", "-shm"];
+
     public const string FileName = "reports.db";
     private const string TimeFormat = "yyyy-MM-dd'T'HH:mm:ss.fff'Z'";
     private const int SqliteFull = 13;
@@ -79,7 +81,7 @@ public sealed class SqliteReportStore : BatchedReportStore
         if (read < header.Length || !header.AsSpan().SequenceEqual("SQLite format 3\0"u8))
             throw new StoreDamagedException(Damaged("is not an SQLite database"));
         // Reading a WAL database makes its -wal and -shm files; when the file turns out damaged, those go again.
-        var madeHere = new[] { "-wal", "-shm" }.Where(s => !File.Exists(databasePath + s)).Select(s => databasePath + s).ToList();
+        var madeHere = JournalSuffixes.Where(s => !File.Exists(databasePath + s)).Select(s => databasePath + s).ToList();
         try
         {
             CheckContents(databasePath, Damaged);

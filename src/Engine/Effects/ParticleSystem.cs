@@ -16,6 +16,7 @@ public sealed class ParticleSystem : Component
     private float emitDebt;
     private float burstTimer;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1051", Justification = "Particles are updated in place by reference every frame.")]
     public struct Particle
     {
         public Vector2 Position;

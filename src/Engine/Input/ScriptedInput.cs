@@ -10,16 +10,16 @@ namespace Electoral.Engine;
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    public readonly record struct Step(long Frame, string Action, Vector2 At, float Amount, string? Path);
+    public readonly record struct ScriptStep(long Frame, string Action, Vector2 At, float Amount, string? Path);
 
-    private readonly List<Step> steps;
+    private readonly List<ScriptStep> steps;
     private readonly Queue<string> screenshots = new();
     private int next;
     private Vector2 pointer;
     private bool held;
     private bool releaseNext;
 
-    private ScriptedInput(List<Step> steps) => this.steps = steps;
+    private ScriptedInput(List<ScriptStep> steps) => this.steps = steps;
 
     public bool Finished => next >= steps.Count;
 
@@ -28,7 +28,7 @@ public sealed class ScriptedInput : IInputSource
 
     public static ScriptedInput Parse(IEnumerable<string> lines, string name)
     {
-        var steps = new List<Step>();
+        var steps = new List<ScriptStep>();
         int lineNo = 0;
         foreach (var raw in lines)
         {
@@ -42,9 +42,9 @@ public sealed class ScriptedInput : IInputSource
                 var action = p[1];
                 steps.Add(action switch
                 {
-                    "move" or "down" or "up" or "click" => new Step(frame, action, new Vector2(F(p[2]), F(p[3])), 0, null),
-                    "wheel" => new Step(frame, action, default, F(p[2]), null),
-                    "screenshot" => new Step(frame, action, default, 0, string.Join(' ', p.Skip(2))),
+                    "move" or "down" or "up" or "click" => new ScriptStep(frame, action, new Vector2(F(p[2]), F(p[3])), 0, null),
+                    "wheel" => new ScriptStep(frame, action, default, F(p[2]), null),
+                    "screenshot" => new ScriptStep(frame, action, default, 0, string.Join(' ', p.Skip(2))),
                     _ => throw new FormatException($"unknown action {action}"),
                 });
             }

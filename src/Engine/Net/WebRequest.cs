@@ -104,7 +104,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             cancel = new CancellationTokenSource(limit);
             token = cancel.Token;
         }
-        _ = Task.Run(() => TransferAsync(token, limit));
+        _ = Task.Run(() => TransferAsync(limit, token));
         return this;
     }
 
@@ -137,7 +137,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         catch (ObjectDisposedException) { } // the transfer ended meanwhile
     }
 
-    private async Task TransferAsync(CancellationToken token, TimeSpan limit)
+    private async Task TransferAsync(TimeSpan limit, CancellationToken token)
     {
         Outcome result;
         try

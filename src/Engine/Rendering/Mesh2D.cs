@@ -22,11 +22,13 @@ public sealed class Mesh2D
 
     public Rect Bounds { get; }
 
+    private static readonly int[] BoxTriangles = [0, 1, 2, 0, 2, 3];
+
     /// <summary>An axis-aligned rectangle as two triangles with its outline.</summary>
     public static Mesh2D Box(Rect r)
     {
         var v = new[] { new Vector2(r.X, r.Y), new Vector2(r.Right, r.Y), new Vector2(r.Right, r.Bottom), new Vector2(r.X, r.Bottom) };
-        return new Mesh2D(v, new[] { 0, 1, 2, 0, 2, 3 }, new[] { new[] { v[0], v[1], v[2], v[3], v[0] } });
+        return new Mesh2D(v, BoxTriangles, new[] { new[] { v[0], v[1], v[2], v[3], v[0] } });
     }
 
     /// <summary>Whether a local point lies inside one of the triangles.</summary>

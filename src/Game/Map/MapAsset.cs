@@ -30,6 +30,8 @@ public sealed class MapAssetException(string message) : Exception(message);
 /// <summary>The map of the 56 regions, read once from the committed asset file.</summary>
 public sealed class MapAsset
 {
+    private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true };
+
     public const string FileName = "us-map.json";
 
     private static MapAsset? loaded;
@@ -58,7 +60,7 @@ public sealed class MapAsset
         try
         {
             using var stream = File.OpenRead(path);
-            var file = JsonSerializer.Deserialize<FileModel>(stream, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+            var file = JsonSerializer.Deserialize<FileModel>(stream, ReadOptions)
                 ?? throw new MapAssetException($"The map asset is empty: {path}");
             var regions = file.Regions.Select(ToRegion).ToList();
             var b = file.Bounds;

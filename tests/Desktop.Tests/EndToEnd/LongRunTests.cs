@@ -27,7 +27,7 @@ public sealed class LongRunTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void LongRunKeepsMemoryFlatAndLogsNoUnexpectedError()
+    public void Long_run_keeps_memory_flat_and_logs_no_unexpected_error()
     {
         int seconds = int.TryParse(Environment.GetEnvironmentVariable(SecondsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 60;
         long frames = seconds * 60L;

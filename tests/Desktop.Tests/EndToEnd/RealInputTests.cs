@@ -29,7 +29,7 @@ public sealed class RealInputTests : IDisposable
     }
 
     [Fact]
-    public void RepublicanTexasAndCaliforniaThenResetThenThe1992Map()
+    public void Republican_Texas_and_California_then_reset_then_the_1992_map()
     {
         var environment = new Dictionary<string, string> { ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9" };
         using var x = XSession.Start(environment, "--scene", "Map2024", "--data-dir", Path.Combine(dir, "data"));

@@ -1,8 +1,8 @@
-using Electoral.TestSupport;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Electoral.TestSupport;
 
 namespace Electoral.Desktop.Tests.EndToEnd;
 

@@ -45,7 +45,9 @@ public sealed class LimitTests
         var log = new StringWriter();
         await using var server = await RunningServer.StartAsync(store, configure: _ => options with
         {
-            QuotaBytes = empty + 128 * 1024, QuotaCheckInterval = TimeSpan.FromMilliseconds(50), LogTo = log,
+            QuotaBytes = empty + 128 * 1024,
+            QuotaCheckInterval = TimeSpan.FromMilliseconds(50),
+            LogTo = log,
         });
 
         var statuses = new List<HttpStatusCode>();

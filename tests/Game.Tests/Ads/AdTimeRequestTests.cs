@@ -1,5 +1,5 @@
-using Electoral.TestSupport;
 using Electoral.Engine;
+using Electoral.TestSupport;
 
 namespace Electoral.Game.Tests.Ads;
 

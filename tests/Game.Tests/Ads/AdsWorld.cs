@@ -1,7 +1,7 @@
 using Electoral.Engine;
-using Electoral.TestSupport;
 using Electoral.Game.Tests.Saves;
 using Electoral.Packages;
+using Electoral.TestSupport;
 
 namespace Electoral.Game.Tests.Ads;
 

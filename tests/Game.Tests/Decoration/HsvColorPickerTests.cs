@@ -1,7 +1,7 @@
 using System.Numerics;
 using Electoral.Engine;
-using Electoral.TestSupport;
 using Electoral.Packages;
+using Electoral.TestSupport;
 
 namespace Electoral.Game.Tests.Decoration;
 

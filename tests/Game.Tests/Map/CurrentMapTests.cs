@@ -5,7 +5,7 @@ namespace Electoral.Game.Tests.Map;
 public sealed class CurrentMapTests
 {
     [Fact]
-    public void RepublicanButtonThenDoublePressOnTexasThroughTheInputPath()
+    public void Republican_button_then_double_press_on_Texas_through_the_input_path()
     {
         using var h = new SceneHarness();
         h.Load(SceneNames.Current);
@@ -25,7 +25,7 @@ public sealed class CurrentMapTests
     }
 
     [Fact]
-    public void EveryRegionIsATileNamedByItsKeyAndPressableAtItsLabel()
+    public void Every_region_is_a_tile_named_by_its_key_and_pressable_at_its_label()
     {
         using var h = new SceneHarness();
         h.Load(SceneNames.Current);
@@ -36,7 +36,7 @@ public sealed class CurrentMapTests
     }
 
     [Fact]
-    public void NavigationButtonsAndUnknownScenes()
+    public void Navigation_buttons_and_unknown_scenes()
     {
         using var h = new SceneHarness();
         h.Load(SceneNames.Menu);
@@ -59,7 +59,7 @@ public sealed class CurrentMapTests
     }
 
     [Fact]
-    public void TheReloadButtonShowsTheScenesLookAgainAndKeepsTheRegister()
+    public void The_reload_button_shows_the_scenes_look_again_and_keeps_the_register()
     {
         using var h = new SceneHarness();
         h.Load(SceneNames.Current);

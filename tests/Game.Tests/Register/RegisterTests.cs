@@ -15,7 +15,7 @@ public sealed class RegisterTests : IDisposable
     public void Dispose() => ElectoralCollege.Log = new Logger();
 
     [Fact]
-    public void FirstUseValuesAndTable()
+    public void First_use_values_and_table()
     {
         Assert.Equal(4, ElectoralCollege.Picker);
         Assert.Equal("0", ElectoralCollege.GetRedScore());
@@ -30,7 +30,7 @@ public sealed class RegisterTests : IDisposable
     }
 
     [Fact]
-    public void SelectingTwiceCountsOnceAndLogsOnce()
+    public void Selecting_twice_counts_once_and_logs_once()
     {
         Assert.Equal("54", ElectoralCollege.SelectStateRed("California"));
         Assert.Equal("484", ElectoralCollege.GetGreyScore());
@@ -39,7 +39,7 @@ public sealed class RegisterTests : IDisposable
     }
 
     [Fact]
-    public void AllKeysForBlueTakeGreyToZero()
+    public void All_keys_for_Blue_take_Grey_to_zero()
     {
         foreach (var (key, _) in RegionTable.Votes) ElectoralCollege.SelectStateBlue(key);
         Assert.Equal("538", ElectoralCollege.GetBlueScore());
@@ -47,7 +47,7 @@ public sealed class RegisterTests : IDisposable
     }
 
     [Fact]
-    public void GreyFloorAtZeroThenDeselectGivesVotesBack()
+    public void Grey_floor_at_zero_then_deselect_gives_votes_back()
     {
         ElectoralCollege.totalPoints_Grey = 10;
         ElectoralCollege.SelectStateBlue("Texas");
@@ -69,7 +69,7 @@ public sealed class RegisterTests : IDisposable
     }
 
     [Fact]
-    public void GreyDeselectionAtZeroKeepsTheKeyAndWritesNothing()
+    public void Grey_deselection_at_zero_keeps_the_key_and_writes_nothing()
     {
         ElectoralCollege.totalPoints_Grey = 0;
         ElectoralCollege.SelectStateGrey("Utah");
@@ -96,7 +96,7 @@ public sealed class RegisterTests : IDisposable
     }
 
     [Fact]
-    public void DistrictsAndAtLargeKeysAreIndependentAndSetsMayOverlap()
+    public void Districts_and_at_large_keys_are_independent_and_sets_may_overlap()
     {
         Assert.Equal("1", ElectoralCollege.SelectStateRed("Neb2"));
         Assert.Equal("3", ElectoralCollege.SelectStateRed("Nebraska"));

@@ -5,7 +5,7 @@ namespace Electoral.Game.Tests.Tiles;
 public sealed class TapCycleTests
 {
     [Fact]
-    public void PressesAtZeroOneOneAndAHalfAndTwoPointTwoSeconds()
+    public void Presses_at_zero_one_one_and_a_half_and_two_point_two_seconds()
     {
         using var f = new TileFixture();
         ElectoralCollege.Picker = 2;
@@ -29,7 +29,7 @@ public sealed class TapCycleTests
     }
 
     [Fact]
-    public void SinglePressesOnTwoTilesDoNothing()
+    public void Single_presses_on_two_tiles_do_nothing()
     {
         using var f = new TileFixture();
         ElectoralCollege.Picker = 1;
@@ -53,7 +53,7 @@ public sealed class TapCycleTests
     }
 
     [Fact]
-    public void PickerFourLogsTheModeTwiceAndChangesNothing()
+    public void Picker_four_logs_the_mode_twice_and_changes_nothing()
     {
         using var f = new TileFixture();
         f.DoubleTap("Texas");
@@ -65,7 +65,7 @@ public sealed class TapCycleTests
     }
 
     [Fact]
-    public void SideChangesMoveVotesAndRecolourTileAndDirectChildrenOnly()
+    public void Side_changes_move_votes_and_recolour_tile_and_direct_children_only()
     {
         using var f = new TileFixture();
         ElectoralCollege.Picker = 2;
@@ -83,7 +83,7 @@ public sealed class TapCycleTests
     }
 
     [Fact]
-    public void GreyAfterRedCountsTheVotesTwiceInGrey()
+    public void Grey_after_Red_counts_the_votes_twice_in_Grey()
     {
         using var f = new TileFixture();
         ElectoralCollege.Picker = 2;
@@ -96,7 +96,7 @@ public sealed class TapCycleTests
     }
 
     [Fact]
-    public void GreyFromFirstUseRecoloursButCountsNothing()
+    public void Grey_from_first_use_recolours_but_counts_nothing()
     {
         using var f = new TileFixture();
         ElectoralCollege.Picker = 3;
@@ -107,7 +107,7 @@ public sealed class TapCycleTests
     }
 
     [Fact]
-    public void UtahThroughGreyRedBlueFromTheResetRegister()
+    public void Utah_through_Grey_Red_Blue_from_the_reset_register()
     {
         using var f = new TileFixture();
         ElectoralCollege.totalPoints_Grey = 0;
@@ -126,7 +126,7 @@ public sealed class TapCycleTests
     }
 
     [Fact]
-    public void ANameWithoutKeyStillTakesTheLook()
+    public void A_name_without_key_still_takes_the_look()
     {
         using var f = new TileFixture("TestMap2024", "Texas", "Lake");
         ElectoralCollege.Picker = 1;

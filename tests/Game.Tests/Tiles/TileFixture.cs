@@ -1,6 +1,6 @@
 using Electoral.Engine;
-using Electoral.TestSupport;
 using Electoral.Packages;
+using Electoral.TestSupport;
 
 namespace Electoral.Game.Tests.Tiles;
 

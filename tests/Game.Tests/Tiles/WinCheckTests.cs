@@ -9,7 +9,7 @@ public sealed class WinCheckTests
     }
 
     [Fact]
-    public void ReachingTheMajorityStartsTheEffectsAndStopsThemFiveSecondsLater()
+    public void Reaching_the_majority_starts_the_effects_and_stops_them_five_seconds_later()
     {
         using var f = new TileFixture("Map1990");
         Hold("Blue", 230);
@@ -23,7 +23,7 @@ public sealed class WinCheckTests
     }
 
     [Fact]
-    public void RedWinLogsTheAutoAssignFlag()
+    public void Red_win_logs_the_auto_assign_flag()
     {
         using var f = new TileFixture("Map1990");
         Hold("Red", 230);
@@ -51,7 +51,7 @@ public sealed class WinCheckTests
     }
 
     [Fact]
-    public void AGreyTapNeverStartsTheEffects()
+    public void A_Grey_tap_never_starts_the_effects()
     {
         using var f = new TileFixture("Map1990");
         Hold("Blue", 300);

@@ -44,7 +44,7 @@ public sealed class EndpointFaultTests(ITestOutputHelper output) : IDisposable
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void TheMapKeepsItsFrameRateAndLogsOneErrorLinePerRequest(Fault fault, string errorText, int errorLines)
+    public void The_map_keeps_its_frame_rate_and_logs_one_error_line_per_request(Fault fault, string errorText, int errorLines)
     {
         var certificate = Path.Combine(dir, "server.pem");
         using var server = new FaultServer(fault, certificate);

@@ -17,7 +17,7 @@ public sealed class CrashSafeSaveTests : IDisposable
     }
 
     [Fact]
-    public void ASaveKilledAtAnyMomentLeavesAWholeRecord()
+    public void A_save_killed_at_any_moment_leaves_a_whole_record()
     {
         var path = GameValues.PathIn(dir);
         var random = new Random(2024);

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Electoral.Engine;
-using Electoral.TestSupport;
 using Electoral.Game;
 using Electoral.Packages;
+using Electoral.TestSupport;
 using Xunit.Abstractions;
 
 namespace Electoral.Reliability.Tests.Soak;
@@ -23,7 +23,7 @@ public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
     }
 
     [Fact]
-    public void RandomPlaySoak()
+    public void Random_play_soak()
     {
         int events = int.TryParse(Environment.GetEnvironmentVariable(EventsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 50_000;
         var log = new LogGuard(
