@@ -59,19 +59,15 @@ public static partial class MapScene
         holder.Add<StartNewTime>();
 
         AddPartyButtons(bottom, canvas, picker);
-        Button(bottom, "ReloadButton", "Reload", V(0, 0.5f), V(0, 0.5f), V(960, 0), V(90, 44), () => { }, fontSize: 15);
+        // The reload button acts through a tile's own reload, which keeps the register as it is.
+        var tiles = new List<clickit>();
+        Button(bottom, "ReloadButton", "Reload", V(0, 0.5f), V(0, 0.5f), V(960, 0), V(90, 44), () => Reload(scene, tiles), fontSize: 15);
         Button(bottom, "PrivacyButton", "Privacy", V(0, 0.5f), V(0, 0.5f), V(1058, 0), V(90, 44), privacy.OpenPrivacyPolicy, fontSize: 15);
         Button(bottom, "MenuButton", "Menu", V(0, 0.5f), V(0, 0.5f), V(1156, 0), V(108, 44), () => script.GoToScene("Menu"), fontSize: 15);
 
         var mapRoot = scene.CreateObject("Map");
-        var tiles = new List<clickit>();
         foreach (var region in asset.Regions)
             tiles.Add(MapTiles.Create(mapRoot, region, blueScore, redScore, facts, blue, red, fire));
-
-        // The reload button acts through a tile's own reload, which keeps the register as it is.
-        var reload = bottom.FindChild("ReloadButton")!.Get<UiButton>()!;
-        var firstTile = tiles.FirstOrDefault();
-        reload.OnClick = () => { if (firstTile is not null) firstTile.ReloadCurrentScene(); else scene.Runtime.Scenes.Load(scene.Runtime.Scenes.ActiveName); };
 
         var ctx = new MapSceneContext
         {
@@ -85,6 +81,12 @@ public static partial class MapScene
         AddSavesAndAds(ctx);
         AddDecorationAndCamera(ctx);
         return ctx;
+    }
+
+    private static void Reload(Scene scene, List<clickit> tiles)
+    {
+        if (tiles.Count > 0) tiles[0].ReloadCurrentScene();
+        else scene.Runtime.Scenes.Load(scene.Runtime.Scenes.ActiveName);
     }
 
     private static void AddPartyButtons(SceneObject bottom, SceneObject canvas, selectcan picker)

@@ -30,27 +30,6 @@ public sealed partial class clickit
     {
         Log.Info("****" + ClickCount.ToString(CultureInfo.InvariantCulture));
         if (ClickCount == 4) return;
-        var name = Object.Name;
-        Log.Info(name);
-        JumpFeedback?.PlayFeedbacks();
-        var material = ApplyGuards(ClickCount, name);
-        RefreshLabels();
-        PresetWinCheck(ClickCount);
-        Paint(material);
-    }
-
-    private void PresetWinCheck(int side)
-    {
-        var (r, b) = Totals();
-        switch (side)
-        {
-            case 1 when b >= 270:
-            case 2 when r >= 270:
-                StartWinEffects(side);
-                break;
-            default:
-                if (r < 270 && b < 270) StopParticles();
-                break;
-        }
+        ApplySide(ClickCount, tapped: false);
     }
 }

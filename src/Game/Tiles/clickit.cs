@@ -50,14 +50,23 @@ public sealed partial class clickit : Component
         Log.Info(count);
         if (ClickCount == 4) return;
 
+        ApplySide(ClickCount, tapped: true);
+        numclick = 0;
+    }
+
+    /// <summary>
+    /// Assigns the region to the side as an acted double press does: logs the name, plays the jump, runs the side's
+    /// guards, refreshes the labels, checks for a win (only a tap reports it and stops the effects later) and paints.
+    /// </summary>
+    private void ApplySide(int side, bool tapped)
+    {
         var name = Object.Name;
         Log.Info(name);
         JumpFeedback?.PlayFeedbacks();
-        var material = ApplyGuards(ClickCount, name);
+        var material = ApplyGuards(side, name);
         RefreshLabels();
-        TapWinCheck(ClickCount);
+        WinCheck(side, tapped);
         Paint(material);
-        numclick = 0;
     }
 
     private void ResetNumClick() => numclick = 0;
@@ -108,28 +117,25 @@ public sealed partial class clickit : Component
         (int.Parse(ElectoralCollege.GetRedScore(), CultureInfo.InvariantCulture),
          int.Parse(ElectoralCollege.GetBlueScore(), CultureInfo.InvariantCulture));
 
-    private void TapWinCheck(int side)
+    /// <summary>
+    /// After an assignment: the side that now holds 270 starts the win effects; a tap also reports the win on the
+    /// current-election map and stops the effects five seconds later. Below 270 on both sides the effects stop.
+    /// </summary>
+    private void WinCheck(int side, bool tapped)
     {
         var (r, b) = Totals();
-        switch (side)
+        bool won = (side == 1 && b >= 270) || (side == 2 && r >= 270);
+        if (!won)
         {
-            case 1 when b >= 270:
-                StartWinEffects(1);
-                if (Scenes.ActiveName.Contains("2024", StringComparison.Ordinal))
-                    StartRoutine(PostEvent("PresSelected", "Democrat Wins", appID));
-                RunLater(nameof(StopParticles), 5f);
-                break;
-            case 2 when r >= 270:
-                StartWinEffects(2);
-                Log.Info("here i am" + (ElectoralCollege.AutoAssign ? "True" : "False"));
-                if (Scenes.ActiveName.Contains("2024", StringComparison.Ordinal))
-                    StartRoutine(PostEvent("PresSelected", "Republican Wins", appID));
-                RunLater(nameof(StopParticles), 5f);
-                break;
-            default:
-                if (r < 270 && b < 270) StopParticles();
-                break;
+            if (r < 270 && b < 270) StopParticles();
+            return;
         }
+        StartWinEffects(side);
+        if (!tapped) return;
+        if (side == 2) Log.Info("here i am" + (ElectoralCollege.AutoAssign ? "True" : "False"));
+        if (Scenes.ActiveName.Contains("2024", StringComparison.Ordinal))
+            StartRoutine(PostEvent("PresSelected", side == 1 ? "Democrat Wins" : "Republican Wins", appID));
+        RunLater(nameof(StopParticles), 5f);
     }
 
     /// <summary>Starts the three win effects, the winning side's confetti first.</summary>
