@@ -1,20 +1,15 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
+using Electoral.TestSupport;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Electoral.Reports.Tests;
 
 /// <summary>
-/// A small HTTPS server on 127.0.0.1 that records every report it gets and answers by the first path segment:
+/// The shared loopback HTTPS server, recording every report it gets and answering by the first path segment:
 /// /relay/AddEvent passes the report on to the real endpoint server and returns its answer; /empty answers 200 with
 /// no body; /text answers 200 with text that is not JSON; /truncated promises a body and breaks off; /hold never
 /// answers until the client gives up.
@@ -23,18 +18,14 @@ internal sealed class StubServer : IAsyncDisposable
 {
     public const string NotJson = "thanks <b>not JSON</b>";
 
-    private readonly WebApplication app;
+    private LoopbackTlsServer host = null!;
     private readonly HttpClient relay;
     private readonly ConcurrentQueue<ReceivedReport> received = new();
     private int abandoned;
 
-    private StubServer(WebApplication app, HttpClient relay)
-    {
-        this.app = app;
-        this.relay = relay;
-    }
+    private StubServer(HttpClient relay) => this.relay = relay;
 
-    public string Address { get; private set; } = "";
+    public string Address => host.BaseAddress;
 
     /// <summary>Where /relay passes reports on to (the real server's base address).</summary>
     public string? RelayTo { get; set; }
@@ -46,18 +37,11 @@ internal sealed class StubServer : IAsyncDisposable
 
     public static async Task<StubServer> StartAsync(X509Certificate2 certificate)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0, l => l.UseHttps(certificate)));
-        var app = builder.Build();
         var handler = new SocketsHttpHandler();
         handler.SslOptions.RemoteCertificateValidationCallback = (_, presented, _, errors) =>
             errors == SslPolicyErrors.None || (presented is not null && presented.GetRawCertData().AsSpan().SequenceEqual(certificate.RawData));
-        var server = new StubServer(app, new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(20) });
-        app.MapPost("/{mode}/AddEvent", (Func<HttpContext, string, Task>)server.AnswerAsync);
-        await app.StartAsync();
-        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-        server.Address = "https://127.0.0.1:" + new Uri(bound).Port;
+        var server = new StubServer(new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(20) });
+        server.host = await LoopbackTlsServer.StartAsync(app => app.MapPost("/{mode}/AddEvent", (Func<HttpContext, string, Task>)server.AnswerAsync), certificate);
         return server;
     }
 
@@ -106,9 +90,7 @@ internal sealed class StubServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        using var stopping = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-        await app.StopAsync(stopping.Token);
-        await app.DisposeAsync();
+        await host.DisposeAsync();
         relay.Dispose();
     }
 }
