@@ -9,11 +9,12 @@ using Npgsql;
 // PostgreSQL with two servers sharing the database; the cost of SQLite's power-loss-safe commits; and a SIGKILL
 // of one server during a flood, after which every report answered "ok" must be in the database.
 //
-//   dotnet run -c Release --project bench/Endpoints -- [--seconds N] [--connections 1,16,64,256] [--own-client] [--no-postgres]
+//   dotnet run -c Release --project bench/Endpoints -- [--seconds N] [--connections 1,16,64,256] [--own-client] [--no-postgres] [--list-rows N]
 var seconds = 3;
 var connectionCounts = new[] { 1, 16, 64, 256 };
 var useWrk = Load.HaveWrk;
 var withPostgres = PostgresCluster.Unavailable is null;
+var listRows = 500_000;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,6 +23,7 @@ for (var i = 0; i < args.Length; i++)
         case "--connections": connectionCounts = args[++i].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray(); break;
         case "--own-client": useWrk = false; break;
         case "--no-postgres": withPostgres = false; break;
+        case "--list-rows": listRows = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -85,6 +87,19 @@ foreach (var safe in new[] { true, false })
     Console.WriteLine($"SQLite store alone, 64 writers, synchronous={(safe ? "FULL" : "NORMAL")}: {rate:N0} reports/s");
     Json(new { figure = "sqlite store reports/s", synchronous = safe ? "FULL" : "NORMAL", writers = 64, reports_per_second = Math.Round(rate) });
     Directory.Delete(directory, recursive: true);
+}
+
+// --list on 1,000 rows and on many: the peak memory of the listing process stays the same.
+foreach (var postgres in withPostgres ? new[] { false, true } : [false])
+{
+    foreach (var count in new[] { 1_000, listRows })
+    {
+        var url = postgres ? await (await PostgresCluster.GetAsync()).NewDatabaseAsync() : null;
+        var (listed, took, peak) = await ListMemory.MeasureAsync(url, count);
+        var store = postgres ? "PostgreSQL" : "SQLite";
+        Console.WriteLine($"--list, {store}, {listed:N0} rows: {took:0.0} s, peak resident memory {peak / 1024.0:0} MB");
+        Json(new { figure = "list peak memory", store, rows = listed, seconds = Math.Round(took, 1), peak_mb = Math.Round(peak / 1024.0) });
+    }
 }
 
 // SIGKILL one of two servers during a flood; every report it or the other one answered "ok" must be stored.
