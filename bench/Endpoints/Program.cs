@@ -89,6 +89,15 @@ foreach (var safe in new[] { true, false })
     Directory.Delete(directory, recursive: true);
 }
 
+// The idle-connection attack against a server with its default cap and timeouts.
+using (var target = await ServerProcess.StartAsync(null, "--rate-per-client", "10"))
+{
+    var (held, refused, peakFiles, probeAnswers, probeFailures, up) = await IdleFlood.RunAsync(target, target.ProcessId, 20_000);
+    Console.WriteLine($"20,000 idle TLS connections against the defaults: {held:N0} held at the end, {refused:N0} refused or closed, " +
+                      $"server's open files at most {peakFiles:N0}; a connected client: {probeAnswers} answers, {probeFailures} failures; server up after: {up}");
+    Json(new { figure = "idle connection flood", connections = 20_000, held, refused, peak_server_files = peakFiles, probe_answers = probeAnswers, probe_failures = probeFailures, server_up = up });
+}
+
 // --list on 1,000 rows and on many: the peak memory of the listing process stays the same.
 foreach (var postgres in withPostgres ? new[] { false, true } : [false])
 {
