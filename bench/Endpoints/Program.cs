@@ -93,7 +93,7 @@ foreach (var safe in new[] { true, false })
 using (var target = await ServerProcess.StartAsync(null, "--rate-per-client", "10"))
 {
     var (held, refused, peakFiles, probeAnswers, probeFailures, up) = await IdleFlood.RunAsync(target, target.ProcessId, 20_000);
-    Console.WriteLine($"20,000 idle TLS connections against the defaults: {held:N0} held at the end, {refused:N0} refused or closed, " +
+    Console.WriteLine($"20,000 idle TLS connections against the defaults: {held:N0} handshaken, {refused:N0} refused, " +
                       $"server's open files at most {peakFiles:N0}; a connected client: {probeAnswers} answers, {probeFailures} failures; server up after: {up}");
     Json(new { figure = "idle connection flood", connections = 20_000, held, refused, peak_server_files = peakFiles, probe_answers = probeAnswers, probe_failures = probeFailures, server_up = up });
 }
@@ -111,33 +111,42 @@ foreach (var postgres in withPostgres ? new[] { false, true } : [false])
     }
 }
 
-// SIGKILL one of two servers during a flood; every report it or the other one answered "ok" must be stored.
-if (cluster is not null)
+// SIGKILL of a server during a flood: every report answered "ok" must be stored. SQLite: the one server, its
+// file read afterwards. PostgreSQL: one of two servers sharing the database; the other goes on.
+var lost = 0;
+foreach (var postgres in withPostgres ? new[] { false, true } : [false])
 {
-    var url = await cluster.NewDatabaseAsync();
+    var url = postgres ? await cluster!.NewDatabaseAsync() : null;
     var acked = new List<string>();
     LoadResult flood;
+    var inDatabase = new HashSet<string>(StringComparer.Ordinal);
     using (var victim = await ServerProcess.StartAsync(url))
-    using (var survivor = await ServerProcess.StartAsync(url))
+    using (var survivor = postgres ? await ServerProcess.StartAsync(url) : null)
     {
-        flood = await Load.OwnClientAsync([victim, survivor], 64, TimeSpan.FromSeconds(4),
+        ServerProcess[] targets = survivor is null ? [victim] : [victim, survivor];
+        flood = await Load.OwnClientAsync(targets, 64, TimeSpan.FromSeconds(4),
             id => Load.Body.Replace("\"bench\"", $"\"{id}\""), acked,
             _ => { Thread.Sleep(1500); victim.Kill(); });
-    }
-    var inDatabase = new HashSet<string>(StringComparer.Ordinal);
-    await using (var connection = new NpgsqlConnection(cluster.AdminFor(url)))
-    {
-        await connection.OpenAsync();
-        await using var command = new NpgsqlCommand("SELECT app_id FROM reports;", connection);
-        await using var read = await command.ExecuteReaderAsync();
-        while (await read.ReadAsync()) inDatabase.Add(read.GetString(0));
+        if (postgres)
+        {
+            await using var connection = new NpgsqlConnection(cluster!.AdminFor(url!));
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand("SELECT app_id FROM reports;", connection);
+            await using var read = await command.ExecuteReaderAsync();
+            while (await read.ReadAsync()) inDatabase.Add(read.GetString(0));
+        }
+        else
+            await foreach (var row in SqliteReportStore.List(Path.Combine(victim.DataDirectory, SqliteReportStore.FileName), null, null))
+                inDatabase.Add(row.Report.AppID);
     }
     var missing = acked.Count(id => !inDatabase.Contains(id));
-    Console.WriteLine($"SIGKILL of one of two servers 1.5 s into a 4 s flood (64 connections): {acked.Count:N0} answered ok, " +
-                      $"{inDatabase.Count:N0} in the database, {missing} answered ok but missing, {flood.NotOk:N0} requests failed or not ok (the killed server's)");
-    Json(new { figure = "postgres sigkill durability", answered_ok = acked.Count, in_database = inDatabase.Count, missing, failed = flood.NotOk });
-    if (missing > 0) return 1;
+    lost += missing;
+    var what = postgres ? "one of two servers sharing PostgreSQL" : "the SQLite server";
+    Console.WriteLine($"SIGKILL of {what} 1.5 s into a 4 s flood (64 connections): {acked.Count:N0} answered ok, " +
+                      $"{inDatabase.Count:N0} in the database, {missing} answered ok but missing, {flood.NotOk:N0} requests failed or not ok");
+    Json(new { figure = "sigkill durability", store = postgres ? "PostgreSQL" : "SQLite", answered_ok = acked.Count, in_database = inDatabase.Count, missing, failed = flood.NotOk });
 }
+if (lost > 0) return 1;
 return 0;
 
 static void Json(object figure) => Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(figure));
