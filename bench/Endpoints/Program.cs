@@ -9,11 +9,12 @@ using Npgsql;
 // PostgreSQL with two servers sharing the database; the cost of SQLite's power-loss-safe commits; and a SIGKILL
 // of one server during a flood, after which every report answered "ok" must be in the database.
 //
-//   dotnet run -c Release --project bench/Endpoints -- [--seconds N] [--connections 1,16,64,256] [--own-client] [--no-postgres]
+//   dotnet run -c Release --project bench/Endpoints -- [--seconds N] [--connections 1,16,64,256] [--own-client] [--no-postgres] [--list-rows N]
 var seconds = 3;
 var connectionCounts = new[] { 1, 16, 64, 256 };
 var useWrk = Load.HaveWrk;
 var withPostgres = PostgresCluster.Unavailable is null;
+var listRows = 500_000;
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -22,6 +23,7 @@ for (var i = 0; i < args.Length; i++)
         case "--connections": connectionCounts = args[++i].Split(',').Select(c => int.Parse(c, CultureInfo.InvariantCulture)).ToArray(); break;
         case "--own-client": useWrk = false; break;
         case "--no-postgres": withPostgres = false; break;
+        case "--list-rows": listRows = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
         default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
     }
 }
@@ -87,33 +89,64 @@ foreach (var safe in new[] { true, false })
     Directory.Delete(directory, recursive: true);
 }
 
-// SIGKILL one of two servers during a flood; every report it or the other one answered "ok" must be stored.
-if (cluster is not null)
+// The idle-connection attack against a server with its default cap and timeouts.
+using (var target = await ServerProcess.StartAsync(null, "--rate-per-client", "10"))
 {
-    var url = await cluster.NewDatabaseAsync();
+    var (held, refused, peakFiles, probeAnswers, probeFailures, up) = await IdleFlood.RunAsync(target, target.ProcessId, 20_000);
+    Console.WriteLine($"20,000 idle TLS connections against the defaults: {held:N0} handshaken, {refused:N0} refused, " +
+                      $"server's open files at most {peakFiles:N0}; a connected client: {probeAnswers} answers, {probeFailures} failures; server up after: {up}");
+    Json(new { figure = "idle connection flood", connections = 20_000, held, refused, peak_server_files = peakFiles, probe_answers = probeAnswers, probe_failures = probeFailures, server_up = up });
+}
+
+// --list on 1,000 rows and on many: the peak memory of the listing process stays the same.
+foreach (var postgres in withPostgres ? new[] { false, true } : [false])
+{
+    foreach (var count in new[] { 1_000, listRows })
+    {
+        var url = postgres ? await (await PostgresCluster.GetAsync()).NewDatabaseAsync() : null;
+        var (listed, took, peak) = await ListMemory.MeasureAsync(url, count);
+        var store = postgres ? "PostgreSQL" : "SQLite";
+        Console.WriteLine($"--list, {store}, {listed:N0} rows: {took:0.0} s, peak resident memory {peak / 1024.0:0} MB");
+        Json(new { figure = "list peak memory", store, rows = listed, seconds = Math.Round(took, 1), peak_mb = Math.Round(peak / 1024.0) });
+    }
+}
+
+// SIGKILL of a server during a flood: every report answered "ok" must be stored. SQLite: the one server, its
+// file read afterwards. PostgreSQL: one of two servers sharing the database; the other goes on.
+var lost = 0;
+foreach (var postgres in withPostgres ? new[] { false, true } : [false])
+{
+    var url = postgres ? await cluster!.NewDatabaseAsync() : null;
     var acked = new List<string>();
     LoadResult flood;
+    var inDatabase = new HashSet<string>(StringComparer.Ordinal);
     using (var victim = await ServerProcess.StartAsync(url))
-    using (var survivor = await ServerProcess.StartAsync(url))
+    using (var survivor = postgres ? await ServerProcess.StartAsync(url) : null)
     {
-        flood = await Load.OwnClientAsync([victim, survivor], 64, TimeSpan.FromSeconds(4),
+        ServerProcess[] targets = survivor is null ? [victim] : [victim, survivor];
+        flood = await Load.OwnClientAsync(targets, 64, TimeSpan.FromSeconds(4),
             id => Load.Body.Replace("\"bench\"", $"\"{id}\""), acked,
             _ => { Thread.Sleep(1500); victim.Kill(); });
-    }
-    var inDatabase = new HashSet<string>(StringComparer.Ordinal);
-    await using (var connection = new NpgsqlConnection(cluster.AdminFor(url)))
-    {
-        await connection.OpenAsync();
-        await using var command = new NpgsqlCommand("SELECT app_id FROM reports;", connection);
-        await using var read = await command.ExecuteReaderAsync();
-        while (await read.ReadAsync()) inDatabase.Add(read.GetString(0));
+        if (postgres)
+        {
+            await using var connection = new NpgsqlConnection(cluster!.AdminFor(url!));
+            await connection.OpenAsync();
+            await using var command = new NpgsqlCommand("SELECT app_id FROM reports;", connection);
+            await using var read = await command.ExecuteReaderAsync();
+            while (await read.ReadAsync()) inDatabase.Add(read.GetString(0));
+        }
+        else
+            await foreach (var row in SqliteReportStore.List(Path.Combine(victim.DataDirectory, SqliteReportStore.FileName), null, null))
+                inDatabase.Add(row.Report.AppID);
     }
     var missing = acked.Count(id => !inDatabase.Contains(id));
-    Console.WriteLine($"SIGKILL of one of two servers 1.5 s into a 4 s flood (64 connections): {acked.Count:N0} answered ok, " +
-                      $"{inDatabase.Count:N0} in the database, {missing} answered ok but missing, {flood.NotOk:N0} requests failed or not ok (the killed server's)");
-    Json(new { figure = "postgres sigkill durability", answered_ok = acked.Count, in_database = inDatabase.Count, missing, failed = flood.NotOk });
-    if (missing > 0) return 1;
+    lost += missing;
+    var what = postgres ? "one of two servers sharing PostgreSQL" : "the SQLite server";
+    Console.WriteLine($"SIGKILL of {what} 1.5 s into a 4 s flood (64 connections): {acked.Count:N0} answered ok, " +
+                      $"{inDatabase.Count:N0} in the database, {missing} answered ok but missing, {flood.NotOk:N0} requests failed or not ok");
+    Json(new { figure = "sigkill durability", store = postgres ? "PostgreSQL" : "SQLite", answered_ok = acked.Count, in_database = inDatabase.Count, missing, failed = flood.NotOk });
 }
+if (lost > 0) return 1;
 return 0;
 
 static void Json(object figure) => Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(figure));

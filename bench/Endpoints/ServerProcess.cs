@@ -18,6 +18,8 @@ internal sealed class ServerProcess : IDisposable
 
     public int Port { get; }
 
+    public int ProcessId => process.Id;
+
     public string DataDirectory { get; }
 
     public string Url => $"https://127.0.0.1:{Port}";

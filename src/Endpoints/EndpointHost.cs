@@ -130,7 +130,14 @@ public sealed class EndpointHost : IAsyncDisposable
         {
             setAside = SqliteReportStore.SetAside(path, DateTimeOffset.UtcNow);
         }
-        return (new SqliteReportStore(path), setAside);
+        try
+        {
+            return (new SqliteReportStore(path), setAside);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e)
+        {
+            throw new StoreUnavailableException($"cannot open the report store {path}: {e.Message.ReplaceLineEndings(" ")}", e);
+        }
     }
 
     public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();

@@ -29,7 +29,8 @@ public static class PrivacyPolicy
 
         <h2>What is not collected</h2>
         <p>Nothing personal: no name, account, e-mail address, device identifier, location or contact list is sent.
-        A win report cannot tell one user or computer from another. The server does not record IP addresses, does
+        A win report cannot tell one user or computer from another. The server does not record IP addresses (it holds
+        the sender's address in memory for a few seconds only, to limit how fast one address may send reports), does
         not set cookies and uses no tracking or analytics of any kind.</p>
 
         <h2>Where reports are kept</h2>

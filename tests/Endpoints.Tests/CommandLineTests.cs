@@ -142,8 +142,10 @@ public sealed class CommandLineTests
         var output = new StringWriter();
         var errors = new StringWriter();
 
+        var directory = RunningServer.NewDataDirectory();
         var exit = await EndpointProgram.RunAsync(
-            [.. args, "--data-dir", RunningServer.NewDataDirectory(), "--store", $"postgres://reporter:hunter2-secret@127.0.0.1:{port}/electoral"], output, errors);
+            [.. args, "--data-dir", directory, "--store", $"postgres://reporter:hunter2-secret@127.0.0.1:{port}/electoral"], output, errors);
+        if (Directory.Exists(directory)) Directory.Delete(directory, recursive: true);
 
         Assert.Equal(1, exit);
         var line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));

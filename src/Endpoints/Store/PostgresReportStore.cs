@@ -102,12 +102,12 @@ public sealed class PostgresReportStore : BatchedReportStore
         await using var connection = await source.OpenConnectionAsync(cancel).ConfigureAwait(false);
         await using (var exists = new NpgsqlCommand("SELECT to_regclass('reports') IS NOT NULL;", connection))
             if (!(bool)(await exists.ExecuteScalarAsync(cancel).ConfigureAwait(false))!) yield break;
-        await using var command = new NpgsqlCommand("""
-            SELECT id, received_utc, event, action, date, app_id FROM reports
-            WHERE $1::timestamptz IS NULL OR received_utc >= $1 ORDER BY id LIMIT $2;
-            """, connection);
-        command.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.TimestampTz, Value = since is null ? DBNull.Value : since.Value.UtcDateTime });
+        // LIMIT NULL is no limit; without a start time the condition is left out, so the plan is a plain walk by id.
+        await using var command = new NpgsqlCommand(since is null
+            ? "SELECT id, received_utc, event, action, date, app_id FROM reports ORDER BY id LIMIT $1;"
+            : "SELECT id, received_utc, event, action, date, app_id FROM reports WHERE received_utc >= $2 ORDER BY id LIMIT $1;", connection);
         command.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = limit is null ? DBNull.Value : limit.Value });
+        if (since is not null) command.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.TimestampTz, Value = since.Value.UtcDateTime });
         await using var rows = await command.ExecuteReaderAsync(cancel).ConfigureAwait(false);
         while (await rows.ReadAsync(cancel).ConfigureAwait(false))
             yield return new StoredReport(rows.GetInt64(0), rows.GetFieldValue<DateTimeOffset>(1),

@@ -35,6 +35,27 @@ public sealed class LimitTests
     }
 
     [Theory]
+    [InlineData(true, HttpStatusCode.OK)]
+    [InlineData(false, HttpStatusCode.TooManyRequests)]
+    public async Task Behind_a_proxy_the_per_client_limit_counts_the_forwarded_address(bool behindProxy, HttpStatusCode secondClient)
+    {
+        await using var server = await RunningServer.StartAsync(configure: o => o with { RatePerClient = 1, BehindProxy = behindProxy });
+        async Task<HttpStatusCode> From(string client)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, server.Url("/AddEvent")) { Content = new ByteArrayContent(Report(0)) };
+            request.Content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+            request.Headers.Add("X-Forwarded-For", client);
+            using var response = await server.Client.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        var first = new[] { await From("203.0.113.7"), await From("203.0.113.7"), await From("203.0.113.7") };
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], first);
+        Assert.Equal(secondClient, await From("198.51.100.20"));
+    }
+
+    [Theory]
     [MemberData(nameof(Each))]
     public async Task A_store_over_its_quota_refuses_reports_with_507_and_says_so_once(StoreKind store)
     {

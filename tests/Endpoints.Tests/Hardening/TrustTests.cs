@@ -67,4 +67,46 @@ public sealed class TrustTests
             ],
             lines);
     }
+
+    [Fact]
+    public async Task A_body_that_trickles_in_is_cut_off_and_logged_as_one_line_without_a_stack_trace()
+    {
+        var log = new StringWriter();
+        await using var server = await RunningServer.StartAsync(configure: o => o with { LogTo = log, LogInterval = TimeSpan.FromMinutes(10) });
+        var body = Encoding.UTF8.GetBytes(EndpointServerTests.Report);
+        using var content = new TrickleContent(body);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        content.Headers.ContentLength = body.Length;
+
+        // Kestrel wants 240 bytes/s after a 5 s grace; one byte a second falls short.
+        try { using var _ = await server.Client.PostAsync(server.Url("/AddEvent"), content); }
+        catch (HttpRequestException) { }
+
+        await server.Host.DisposeAsync();
+        var lines = log.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
+        await server.RestartAsync();
+        Assert.Contains(lines, l => l.StartsWith("report bodies that arrived too slowly or broke off: 1 in the last 600 s", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+        Assert.Empty(server.Stored);
+    }
+
+    /// <summary>A body sent one byte a second, for at most 20 s.</summary>
+    private sealed class TrickleContent(byte[] bytes) : HttpContent
+    {
+        protected override async Task SerializeToStreamAsync(Stream stream, TransportContext? context)
+        {
+            for (var i = 0; i < Math.Min(bytes.Length, 20); i++)
+            {
+                await stream.WriteAsync(bytes.AsMemory(i, 1));
+                await stream.FlushAsync();
+                await Task.Delay(1000);
+            }
+        }
+
+        protected override bool TryComputeLength(out long length)
+        {
+            length = bytes.Length;
+            return true;
+        }
+    }
 }

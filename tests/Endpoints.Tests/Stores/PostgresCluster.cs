@@ -14,7 +14,7 @@ public sealed class PostgresCluster
 {
     public const string User = "electoral";
 
-    private static readonly Lazy<Task<PostgresCluster>> Shared = new(StartAsync);
+    private static readonly Lazy<(PostgresCluster? Cluster, string? Why)> Shared = new(StartOrSayWhy);
     private readonly string directory;
     private readonly string bin;
 
@@ -30,11 +30,26 @@ public sealed class PostgresCluster
 
     public string Password { get; }
 
-    /// <summary>Why PostgreSQL tests cannot run here, or null when they can.</summary>
-    public static string? Unavailable { get; } = FindUnavailable();
+    /// <summary>Why PostgreSQL tests cannot run here (no binaries, or the cluster did not start), or null when they can.</summary>
+    public static string? Unavailable => Shared.Value.Why;
 
     /// <summary>The one cluster of this process, started on first use.</summary>
-    public static Task<PostgresCluster> GetAsync() => Shared.Value;
+    public static Task<PostgresCluster> GetAsync() =>
+        Shared.Value.Cluster is { } cluster ? Task.FromResult(cluster) : throw new InvalidOperationException(Shared.Value.Why);
+
+    private static (PostgresCluster?, string?) StartOrSayWhy()
+    {
+        if (FindUnavailable() is { } why) return (null, why);
+        try
+        {
+            return (StartAsync().GetAwaiter().GetResult(), null);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
+        {
+            var message = e.Message.ReplaceLineEndings(" ");
+            return (null, "PostgreSQL store tests skipped: the private cluster did not start: " + message[..Math.Min(300, message.Length)]);
+        }
+    }
 
     /// <summary>A new, empty database on the cluster, as a postgres:// address.</summary>
     public async Task<string> NewDatabaseAsync()
@@ -61,6 +76,7 @@ public sealed class PostgresCluster
     private static string? FindUnavailable()
     {
         if (!OperatingSystem.IsLinux()) return "PostgreSQL store tests run on Linux only";
+        if (Environment.GetEnvironmentVariable("ELECTORAL_TEST_POSTGRES") == "off") return "PostgreSQL store tests skipped: ELECTORAL_TEST_POSTGRES=off";
         if (FindBin() is null) return "PostgreSQL store tests skipped: no initdb under /usr/lib/postgresql/*/bin (apt-get install postgresql)";
         if (Environment.UserName == "root" && !File.ReadAllText("/etc/passwd").Contains("\npostgres:", StringComparison.Ordinal))
             return "PostgreSQL store tests skipped: running as root and there is no postgres user to run initdb as";
@@ -79,7 +95,6 @@ public sealed class PostgresCluster
 
     private static async Task<PostgresCluster> StartAsync()
     {
-        if (Unavailable is not null) throw new InvalidOperationException(Unavailable);
         var bin = FindBin()!;
         var directory = Path.Combine(Path.GetTempPath(), "electoral-pg-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(directory);
@@ -101,17 +116,12 @@ public sealed class PostgresCluster
     /// <summary>Stops the server and removes its directory.</summary>
     public void Stop()
     {
+        // One child process does both, so the directory goes even when this process is ended right after asking.
         try
         {
-            Run(Path.Combine(bin, "pg_ctl"), ["-D", Path.Combine(directory, "data"), "-m", "immediate", "-w", "stop"]);
+            Run("sh", ["-c", "\"$1\" -D \"$2/data\" -m immediate -w stop >/dev/null 2>&1; rm -rf \"$2\"", "stop", Path.Combine(bin, "pg_ctl"), directory]);
         }
         catch (InvalidOperationException) { }
-        // The server may still be removing its last files for a moment after pg_ctl returns.
-        for (var attempt = 0; attempt < 20 && Directory.Exists(directory); attempt++)
-        {
-            try { Directory.Delete(directory, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Thread.Sleep(100); }
-        }
     }
 
     private static void Run(string program, string[] args, bool asPostgres = true)
