@@ -44,7 +44,7 @@ internal static class IdleFlood
                 await gate.WaitAsync();
                 try
                 {
-                    var s = await HandshakeAsync(server.Port);
+                    var s = await HandshakeAsync(server.Port, pinned);
                     lock (held) { if (s is null) refused++; else held.Add(s); }
                 }
                 finally { gate.Release(); }
@@ -60,7 +60,7 @@ internal static class IdleFlood
         return (held.Count, refused, peakFiles, answers, failures, up);
     }
 
-    private static async Task<SslStream?> HandshakeAsync(int port)
+    private static async Task<SslStream?> HandshakeAsync(int port, X509Certificate2 pinned)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         try
@@ -70,7 +70,7 @@ internal static class IdleFlood
             try
             {
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-                await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = "127.0.0.1", RemoteCertificateValidationCallback = (_, _, _, _) => true }, timeout.Token);
+                await tls.AuthenticateAsClientAsync(new SslClientAuthenticationOptions { TargetHost = "127.0.0.1", RemoteCertificateValidationCallback = (_, c, _, e) => e == SslPolicyErrors.None || (c is not null && c.GetRawCertData().AsSpan().SequenceEqual(pinned.RawData)) }, timeout.Token);
                 return tls;
             }
             catch (Exception e) when (e is IOException or System.Security.Authentication.AuthenticationException or OperationCanceledException)
