@@ -1,0 +1,107 @@
+using Electoral.Packages;
+
+namespace Electoral.Game;
+
+/// <summary>
+/// The named predictions: one file each in the "predictions" folder of the data directory, file names made by the
+/// program (never from the name the user typed). A damaged or unreadable file is listed as damaged and never deleted
+/// or overwritten. Every operation returns null when it worked, else a sentence for the user.
+/// </summary>
+public sealed class PredictionStore(string dataDirectory, Func<DateTimeOffset>? clock = null)
+{
+    public const string FolderName = "predictions";
+    private const string Extension = ".json";
+
+    private readonly Func<DateTimeOffset> clock = clock ?? (() => DateTimeOffset.UtcNow);
+
+    public string Folder { get; } = Path.Combine(dataDirectory, FolderName);
+
+    /// <summary>Every prediction file, newest first (damaged ones by their file time).</summary>
+    public IReadOnlyList<SavedPrediction> List()
+    {
+        if (!Directory.Exists(Folder)) return [];
+        var found = new List<SavedPrediction>();
+        foreach (var path in Directory.EnumerateFiles(Folder, "*" + Extension))
+        {
+            var file = Path.GetFileName(path);
+            try
+            {
+                var info = new FileInfo(path);
+                if (info.LinkTarget is not null || (info.Attributes & FileAttributes.Device) != 0) { found.Add(Damaged(file, "it is not a regular file", info)); continue; }
+                var bytes = ReadAtMost(path, PredictionFile.MaxBytes + 1);
+                if (bytes.Length > PredictionFile.MaxBytes) { found.Add(Damaged(file, "it is too large", info)); continue; }
+                found.Add(PredictionFile.TryRead(bytes, out var name, out var saved, out var map, out var problem)
+                    ? new SavedPrediction(file, name, saved, map, null)
+                    : Damaged(file, problem, info));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                found.Add(new SavedPrediction(file, "", DateTimeOffset.MinValue, PredictionMap.Empty, "it cannot be read: " + e.Message));
+            }
+        }
+        return found.OrderByDescending(p => p.Saved).ThenBy(p => p.FileName, StringComparer.Ordinal).ToList();
+    }
+
+    /// <summary>Saves the map under a new name.</summary>
+    public string? SaveAs(string name, PredictionMap map)
+    {
+        if (Check(name, except: null) is { } problem) return problem;
+        var file = $"prediction-{clock():yyyyMMdd-HHmmss}-{Guid.NewGuid().ToString("N")[..6]}{Extension}";
+        return Write(file, name.Trim(), map, clock());
+    }
+
+    public string? Rename(SavedPrediction entry, string newName)
+    {
+        if (entry.Damaged) return "a damaged prediction cannot be renamed";
+        if (Check(newName, except: entry.FileName) is { } problem) return problem;
+        return Write(entry.FileName, newName.Trim(), entry.Map, entry.Saved);
+    }
+
+    public string? Delete(SavedPrediction entry)
+    {
+        if (entry.Damaged) return "a damaged prediction is left as it is";
+        try
+        {
+            File.Delete(Path.Combine(Folder, entry.FileName));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the prediction cannot be deleted: {e.Message}";
+        }
+    }
+
+    private string? Check(string name, string? except)
+    {
+        if (PredictionNames.Problem(name) is { } problem) return problem;
+        var trimmed = name.Trim();
+        if (List().Any(p => !p.Damaged && p.FileName != except && string.Equals(p.Name, trimmed, StringComparison.OrdinalIgnoreCase)))
+            return $"a prediction called \"{trimmed}\" exists already";
+        return null;
+    }
+
+    private string? Write(string file, string name, PredictionMap map, DateTimeOffset saved)
+    {
+        try
+        {
+            AtomicFile.Write(Path.Combine(Folder, file), PredictionFile.Write(name, saved, map));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the prediction cannot be saved: {e.Message}";
+        }
+    }
+
+    private static SavedPrediction Damaged(string file, string why, FileInfo info) =>
+        new(file, "", info.Exists ? new DateTimeOffset(info.LastWriteTimeUtc, TimeSpan.Zero) : DateTimeOffset.MinValue, PredictionMap.Empty, why);
+
+    internal static byte[] ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[limit];
+        int total = 0, read;
+        while (total < limit && (read = stream.Read(buffer, total, limit - total)) > 0) total += read;
+        return buffer.AsSpan(0, total).ToArray();
+    }
+}

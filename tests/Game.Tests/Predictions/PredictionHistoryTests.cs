@@ -1,0 +1,48 @@
+namespace Electoral.Game.Tests.Predictions;
+
+public sealed class PredictionHistoryTests
+{
+    [Fact]
+    public void Undo_and_redo_walk_the_steps_and_a_new_change_forgets_the_redo()
+    {
+        var history = new PredictionHistory();
+        var empty = PredictionMap.Empty;
+        var texas = empty.With("Texas", RegionSide.Republican);
+        var both = texas.With("Ohio", RegionSide.Democrat);
+        history.Record(empty, texas);
+        history.Record(texas, both);
+        history.Record(both, empty); // a reset is one step
+
+        Assert.Equal(both, history.Undo(empty));
+        Assert.Equal(texas, history.Undo(both));
+        Assert.True(history.CanRedo);
+        Assert.Equal(both, history.Redo(texas));
+        Assert.Equal(texas, history.Undo(both));
+
+        var utah = texas.With("Utah", RegionSide.ThirdParty);
+        history.Record(texas, utah);
+        Assert.False(history.CanRedo);
+        Assert.Null(history.Redo(utah));
+        Assert.Equal(texas, history.Undo(utah));
+        Assert.Equal(empty, history.Undo(texas));
+        Assert.Null(history.Undo(empty));
+    }
+
+    [Fact]
+    public void It_keeps_at_least_a_hundred_steps_and_ignores_changes_that_change_nothing()
+    {
+        var history = new PredictionHistory();
+        var map = PredictionMap.Empty;
+        var steps = new List<PredictionMap> { map };
+        for (int i = 0; i < 150; i++)
+        {
+            var next = map.With(PredictionMap.Keys[i % PredictionMap.RegionCount], (RegionSide)(1 + i % 3));
+            history.Record(map, next);
+            history.Record(next, next);
+            steps.Add(map = next);
+        }
+        for (int i = steps.Count - 2; i >= 0; i--) map = history.Undo(map) ?? throw new InvalidOperationException($"step {i} lost");
+        Assert.Equal(PredictionMap.Empty, map);
+        Assert.False(history.CanUndo);
+    }
+}
