@@ -39,6 +39,9 @@ public sealed class Runtime : IDisposable
 
     public SceneDirector Scenes { get; }
 
+    /// <summary>The clipboard the runtime's components copy to and paste from; the desktop host gives the system's.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     /// <summary>Where this runtime's web requests go and which extra certificate they trust.</summary>
     public EndpointSettings Endpoints { get; set; } = EndpointSettings.FromEnvironment();
 

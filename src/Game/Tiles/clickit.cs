@@ -51,6 +51,7 @@ public sealed partial class clickit : Component
         if (ClickCount == 4) return;
 
         ApplySide(ClickCount, tapped: true);
+        RaiseAssigned(ClickCount);
         numclick = 0;
     }
 

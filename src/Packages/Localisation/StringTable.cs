@@ -32,5 +32,16 @@ internal static class StringTable
         ["menu_history"] = new[] { null, "MAPAS HISTÓRICOS", "CARTES HISTORIQUES" },
         ["menu_privacy"] = new[] { null, "Privacidad", "Confidentialité" },
         ["menu_quit"] = new[] { null, "Pulsa Esc para salir", "Échap pour quitter" },
+        // The prediction map's tools and messages.
+        ["undo"] = new[] { "Undo", "Deshacer", "Annuler" },
+        ["redo"] = new[] { "Redo", "Rehacer", "Rétablir" },
+        ["copy_code"] = new[] { "Copy code", "Copiar código", "Copier le code" },
+        ["paste_code"] = new[] { "Paste code", "Pegar código", "Coller le code" },
+        ["nothing_to_undo"] = new[] { "Nothing to undo", "Nada que deshacer", "Rien à annuler" },
+        ["nothing_to_redo"] = new[] { "Nothing to redo", "Nada que rehacer", "Rien à rétablir" },
+        ["code_copied"] = new[] { "Map code {0} copied", "Código del mapa {0} copiado", "Code de la carte {0} copié" },
+        ["code_pasted"] = new[] { "Map code opened: {0}", "Código de mapa abierto: {0}", "Code de carte ouvert : {0}" },
+        ["code_refused"] = new[] { "The clipboard holds no usable map code: {0}", "El portapapeles no tiene un código de mapa válido: {0}", "Le presse-papiers ne contient pas de code de carte utilisable : {0}" },
+        ["save_failed"] = new[] { "Not saved: {0}", "No guardado: {0}", "Non enregistré : {0}" },
     };
 }

@@ -1,0 +1,71 @@
+using System.Collections;
+using Electoral.Engine;
+
+namespace Electoral.Game;
+
+/// <summary>
+/// Keeps the user's map on the prediction map. The score holder empties the register on the scene's first frame;
+/// from the next frame on the keeper shows the kept map again through the register's own operations. Every tap and
+/// reset is one step of the run's undo history and is saved at once.
+/// </summary>
+public sealed class PredictionKeeper : Component
+{
+    public IReadOnlyList<clickit> Tiles { get; set; } = [];
+
+    private PredictionSession Session => Runtime.Service<PredictionSession>();
+
+    /// <summary>The last problem a save had, for the window to show; null after a save that worked.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>True once the kept map is on the tiles.</summary>
+    public bool Restored { get; private set; }
+
+    protected override void OnStart()
+    {
+        foreach (var tile in Tiles) tile.Assigned += OnAssigned;
+        StartRoutine(RestoreNextFrame());
+    }
+
+    private IEnumerator RestoreNextFrame()
+    {
+        yield return Wait.NextFrame;
+        Show(Session.Current);
+        Restored = true;
+    }
+
+    private void OnAssigned(clickit tile, int side)
+    {
+        if (tile.Key is not { } key || side is < 1 or > 3) return;
+        Problem = Session.Change(Session.Current.With(key, (RegionSide)side));
+    }
+
+    /// <summary>The Reset button: the empty map is one step (undoable) before the scene loads again.</summary>
+    public void RecordReset() => Problem = Session.Change(PredictionMap.Empty);
+
+    public bool Undo() => Go(Session.Undo());
+
+    public bool Redo() => Go(Session.Redo());
+
+    /// <summary>Puts a whole map on the prediction (a pasted code, an opened prediction) as one step.</summary>
+    public void Load(PredictionMap map)
+    {
+        Problem = Session.Change(map);
+        Show(map);
+    }
+
+    private bool Go(PredictionMap? map)
+    {
+        if (map is null) return false;
+        Show(map);
+        return true;
+    }
+
+    /// <summary>Empties the register as the score holder does, then gives every tile its side.</summary>
+    private void Show(PredictionMap map)
+    {
+        RegisterReset.ZeroTotalsAndEmptySets();
+        foreach (var tile in Tiles)
+            tile.ShowSide(tile.Key is { } key ? map.SideOf(key) : RegionSide.Undecided);
+        if (Tiles.Count > 0) Tiles[0].ShowTotals();
+    }
+}

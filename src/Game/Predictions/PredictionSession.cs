@@ -1,0 +1,93 @@
+using Electoral.Engine;
+using Electoral.Packages;
+
+namespace Electoral.Game;
+
+/// <summary>
+/// The user's prediction for one run of the program: the map as the user left it, kept in "current-prediction.json"
+/// in the data directory after every change, and the undo history, which lives as long as the run.
+/// A file that cannot be read is left alone (and not written over this run); a damaged one is kept aside as
+/// "current-prediction.json.damaged" before the map starts empty.
+/// </summary>
+public sealed class PredictionSession : IRuntimeService<PredictionSession>
+{
+    public const string FileName = "current-prediction.json";
+
+    private readonly Logger log;
+    private readonly Func<DateTimeOffset> clock;
+    private PredictionMap? current;
+    private bool mayWrite = true;
+
+    private PredictionSession(string dataDirectory, Logger log, Func<DateTimeOffset> clock)
+    {
+        Path = System.IO.Path.Combine(dataDirectory, FileName);
+        this.log = log;
+        this.clock = clock;
+    }
+
+    public static PredictionSession Create(Runtime runtime) => new(runtime.Platform.DataDirectory, runtime.Log, () => DateTimeOffset.UtcNow);
+
+    public string Path { get; }
+
+    public PredictionHistory History { get; } = new();
+
+    /// <summary>The map the user made, read from the file the first time it is asked for.</summary>
+    public PredictionMap Current => current ??= Read();
+
+    /// <summary>A change the user made: one undo step, saved at once. Returns the problem when the save failed.</summary>
+    public string? Change(PredictionMap next)
+    {
+        History.Record(Current, next);
+        return Keep(next);
+    }
+
+    /// <summary>Goes one step back; null when there is nothing to undo.</summary>
+    public PredictionMap? Undo() => History.Undo(Current) is { } map ? Kept(map) : null;
+
+    /// <summary>Goes one step forward again; null when there is nothing to redo.</summary>
+    public PredictionMap? Redo() => History.Redo(Current) is { } map ? Kept(map) : null;
+
+    private PredictionMap Kept(PredictionMap map)
+    {
+        Keep(map);
+        return map;
+    }
+
+    private string? Keep(PredictionMap map)
+    {
+        current = map;
+        if (!mayWrite) return "the prediction file could not be read, so it is not written over";
+        try
+        {
+            AtomicFile.Write(Path, PredictionFile.Write("Current map", clock(), map));
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Cannot save the prediction to {Path}: {e.Message}");
+            return $"the prediction cannot be saved: {e.Message}";
+        }
+    }
+
+    private PredictionMap Read()
+    {
+        if (!File.Exists(Path)) return PredictionMap.Empty;
+        byte[] bytes;
+        try
+        {
+            bytes = PredictionStore.ReadAtMost(Path, PredictionFile.MaxBytes + 1);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            mayWrite = false;
+            log.Error($"Cannot read the prediction {Path} ({e.Message}); the map starts empty and the file is left as it is");
+            return PredictionMap.Empty;
+        }
+        if (bytes.Length <= PredictionFile.MaxBytes && PredictionFile.TryRead(bytes, out _, out _, out var map, out _)) return map;
+        var aside = Path + ".damaged";
+        try { File.Move(Path, aside, overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { mayWrite = false; }
+        log.Error($"The prediction {Path} is damaged; it is kept as {aside} and the map starts empty");
+        return PredictionMap.Empty;
+    }
+}

@@ -1,0 +1,29 @@
+namespace Electoral.Game;
+
+public sealed partial class clickit
+{
+    /// <summary>Raised after a tap assigned the region to the picker's side (1 Democrat, 2 Republican, 3 third party).</summary>
+    internal event Action<clickit, int>? Assigned;
+
+    /// <summary>The region key the tile's name resolves to, or null.</summary>
+    internal string? Key => RegionTable.Resolve(Object.Name);
+
+    /// <summary>
+    /// Shows a side on the tile through the register's own operations, as a preset does (no report). Undecided only
+    /// repaints the tile: the caller has emptied the register.
+    /// </summary>
+    internal void ShowSide(RegionSide side)
+    {
+        if (side == RegionSide.Undecided)
+        {
+            Paint(_Undecided);
+            return;
+        }
+        ClickCount = (int)side;
+        ApplySide(ClickCount, tapped: false);
+    }
+
+    internal void ShowTotals() => RefreshLabels();
+
+    private void RaiseAssigned(int side) => Assigned?.Invoke(this, side);
+}
