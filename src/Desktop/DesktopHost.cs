@@ -38,6 +38,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Escape);
         if (options.Fps > 0) Raylib.SetTargetFPS(options.Fps);
+        runtime.Clipboard = new RaylibClipboard();
 
         text = new TextRenderer(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
         map = new MapDrawer(text);
