@@ -1,11 +1,33 @@
 using Electoral.Game;
+using Electoral.Engine;
 using Electoral.Packages;
+using Electoral.SaveLoop;
 
 // SaveLoop PATH: saves GameValues to PATH again and again, each record with all six values made from one counter,
-// so a reader can tell a whole record from a mixed one. Prints "saving" once the first save has completed.
+// so a reader can tell a whole record from a mixed one.
+// SaveLoop prediction DIRECTORY: keeps the prediction map of a runtime on DIRECTORY changing, one autosave a step.
+// Both print "saving" once the first save has completed.
+if (args is ["prediction", var directory])
+{
+    using var runtime = new Runtime(new SceneCatalog(), new HeadlessPlatform(directory), new Logger(new ConsoleSink()));
+    var session = runtime.Service<PredictionSession>();
+    for (long step = 1; ; step++)
+    {
+        if (session.Change(PredictionPattern.For(step)) is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 1;
+        }
+        if (step == 1)
+        {
+            Console.Out.WriteLine("saving");
+            Console.Out.Flush();
+        }
+    }
+}
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("SaveLoop PATH");
+    Console.Error.WriteLine("SaveLoop PATH | SaveLoop prediction DIRECTORY");
     return 2;
 }
 var path = args[0];

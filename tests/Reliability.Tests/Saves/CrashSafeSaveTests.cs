@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Electoral.Game;
 using Electoral.Packages;
 using Electoral.Reliability.Tests.Support;
+using Electoral.SaveLoop;
 
 namespace Electoral.Reliability.Tests.Saves;
 
@@ -54,11 +55,34 @@ public sealed class CrashSafeSaveTests : IDisposable
         Assert.True(lastVersion > 0);
     }
 
-    private static Process StartSaveLoop(string path)
+    [Fact]
+    public void A_prediction_autosave_killed_at_any_moment_leaves_a_whole_map()
+    {
+        var random = new Random(2026);
+        long lastStep = 0;
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            using (var child = StartSaveLoop("prediction", dir))
+            {
+                Thread.Sleep(random.Next(0, 40));
+                child.Kill();
+                child.WaitForExit();
+            }
+
+            var bytes = File.ReadAllBytes(Path.Combine(dir, PredictionSession.FileName));
+            Assert.True(PredictionFile.TryRead(bytes, out _, out _, out var map, out var problem), $"after kill {kill + 1} the prediction does not load: {problem}");
+            Assert.True(PredictionPattern.StepOf(map) is > 0, $"after kill {kill + 1} the prediction is a mix of two maps");
+            lastStep = PredictionPattern.StepOf(map)!.Value;
+        }
+        Assert.True(lastStep > 0);
+        Assert.False(File.Exists(Path.Combine(dir, PredictionSession.FileName + ".damaged")));
+    }
+
+    private static Process StartSaveLoop(params string[] arguments)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Repo.Built("tests/Reliability.Tests/SaveLoop", "SaveLoop.dll"));
-        info.ArgumentList.Add(path);
+        foreach (var argument in arguments) info.ArgumentList.Add(argument);
         var child = Process.Start(info) ?? throw new InvalidOperationException("cannot start the save loop");
         // The first save has completed once it says so; the kill then lands in a later one.
         var first = child.StandardOutput.ReadLineAsync();
