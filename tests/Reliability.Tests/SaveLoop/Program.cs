@@ -1,5 +1,5 @@
-using Electoral.Game;
 using Electoral.Engine;
+using Electoral.Game;
 using Electoral.Packages;
 using Electoral.SaveLoop;
 
