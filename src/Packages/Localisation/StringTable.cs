@@ -43,5 +43,19 @@ internal static class StringTable
         ["code_pasted"] = new[] { "Map code opened: {0}", "Código de mapa abierto: {0}", "Code de carte ouvert : {0}" },
         ["code_refused"] = new[] { "The clipboard holds no usable map code: {0}", "El portapapeles no tiene un código de mapa válido: {0}", "Le presse-papiers ne contient pas de code de carte utilisable : {0}" },
         ["save_failed"] = new[] { "Not saved: {0}", "No guardado: {0}", "Non enregistré : {0}" },
+        // Hover cards and banners.
+        ["district_name"] = new[] { "{0} {1} district", "{0}, distrito {1}", "{0}, {1} circonscription" },
+        ["hover_details"] = new[] { "{0} electoral votes · {1}", "{0} votos electorales · {1}", "{0} grands électeurs · {1}" },
+        ["held_democrat"] = new[] { "Democrat", "Demócrata", "Démocrate" },
+        ["held_republican"] = new[] { "Republican", "Republicano", "Républicain" },
+        ["held_third_party"] = new[] { "Third party", "Tercer partido", "Tiers parti" },
+        ["held_nobody"] = new[] { "Undecided", "Sin decidir", "Indécis" },
+        ["democrat_wins"] = new[] { "Democrat wins {0}-{1}", "Gana el demócrata {0}-{1}", "Victoire démocrate {0}-{1}" },
+        ["republican_wins"] = new[] { "Republican wins {0}-{1}", "Gana el republicano {0}-{1}", "Victoire républicaine {0}-{1}" },
+        ["tie_headline"] = new[] { "269-269: a tie", "269-269: empate", "269-269 : égalité" },
+        ["tie_body"] = new[] {
+            "The House chooses the President, one vote per state delegation (26 needed); the Senate chooses the Vice President.",
+            "La Cámara elige al presidente, un voto por delegación estatal (hacen falta 26); el Senado elige al vicepresidente.",
+            "La Chambre élit le président, une voix par délégation d'État (26 requises) ; le Sénat élit le vice-président." },
     };
 }

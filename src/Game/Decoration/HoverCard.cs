@@ -1,0 +1,87 @@
+using System.Globalization;
+using Electoral.Engine;
+using Electoral.Packages;
+
+namespace Electoral.Game;
+
+/// <summary>
+/// Under the pointer, a region's card: its full name, its votes on this map and who holds it, with the region's
+/// outline highlighted. No card while a button is held (a drag or a press), while the pointer is over the interface
+/// or while a panel is open.
+/// </summary>
+public sealed class HoverCard : Component
+{
+    private clickit? shown;
+    private Material? outlineBefore;
+
+    public SceneObject? Card { get; set; }
+
+    public UiLabel? Title { get; set; }
+
+    public UiLabel? Details { get; set; }
+
+    public Material? Highlight { get; set; }
+
+    /// <summary>True while a panel or popup covers the map.</summary>
+    public Func<bool> PanelOpen { get; set; } = () => false;
+
+    /// <summary>The region the card shows, if any.</summary>
+    public string? Region => shown?.Key;
+
+    protected override void OnFrame()
+    {
+        var tile = Input.PrimaryHeld || Input.TouchCount > 0 || PanelOpen() || Runtime.TopmostUi(Input.PointerPosition) is not null
+            ? null
+            : TileUnderPointer();
+        if (!ReferenceEquals(tile, shown)) Show(tile);
+        if (tile is not null && Card?.Get<UiRect>() is { Canvas: { } canvas } rect)
+        {
+            // Beside the pointer (reference units from the top left), kept inside the window.
+            var scale = canvas.ScaleFactor;
+            var at = Input.PointerPosition / scale + new System.Numerics.Vector2(18, 18);
+            rect.Offset = new System.Numerics.Vector2(
+                Math.Min(at.X, Input.ScreenWidth / scale - rect.Size.X - 8),
+                Math.Min(at.Y, Input.ScreenHeight / scale - rect.Size.Y - 8));
+        }
+    }
+
+    private clickit? TileUnderPointer()
+    {
+        if (Scene.MainCamera is not { Alive: true } camera) return null;
+        var hit = Physics.Raycast(Scene, camera.ScreenPointToRay(Input.PointerPosition));
+        for (var o = hit?.Object; o is not null; o = o.Parent)
+            if (o.Get<clickit>() is { } tile) return tile;
+        return null;
+    }
+
+    private void Show(clickit? tile)
+    {
+        if (shown?.Object.Get<Renderer>() is { } before) before.OutlineMaterial = outlineBefore;
+        shown = tile;
+        Card?.SetActive(tile is not null);
+        if (tile?.Key is not { } key) return;
+        if (tile.Object.Get<Renderer>() is { } renderer)
+        {
+            outlineBefore = renderer.OutlineMaterial;
+            renderer.OutlineMaterial = Highlight ?? outlineBefore;
+        }
+        var words = Runtime.Service<Localisation>();
+        if (Title is not null) Title.Text = RegionNames.Of(key, words.Text("district_name"));
+        if (Details is not null)
+            Details.Text = string.Format(CultureInfo.InvariantCulture, words.Text("hover_details"), ElectoralCollege.VotesOf(key) ?? 0, words.Text(HolderWord(key)));
+    }
+
+    private static string HolderWord(string key) =>
+        ElectoralCollege.selectedStatesBlue.Contains(key) ? "held_democrat"
+        : ElectoralCollege.selectedStatesRed.Contains(key) ? "held_republican"
+        : ElectoralCollege.selectedStatesGrey.Contains(key) ? "held_third_party"
+        : "held_nobody";
+
+    /// <summary>Refreshes the card's text after the region changed hands under the pointer.</summary>
+    public void Refresh()
+    {
+        var tile = shown;
+        shown = null;
+        Show(tile);
+    }
+}

@@ -1,0 +1,43 @@
+using Electoral.Engine;
+using Electoral.Packages;
+using static Electoral.Game.UiBuilder;
+
+namespace Electoral.Game;
+
+public static partial class MapScene
+{
+    private static readonly string[] Covering = ["Overlay", "HouseInterstitial", "CrossPromo", "RatePrompt"];
+
+    /// <summary>What makes the map explain itself: the winner and tie banner and the hover card of a region.</summary>
+    private static void AddExplanations(MapSceneContext ctx)
+    {
+        var banner = Panel(ctx.Canvas, "WinnerBanner", V(0.5f, 0), V(0.5f, 0), V(0, TopBarHeight + 10), V(660, 78), Theme.Panel with { a = 1 }, 0.3f);
+        banner.Get<UiImage>()!.BlocksPresses = false;
+        banner.Get<UiImage>()!.Border = Theme.Accent;
+        var headline = Label(banner, "BannerHeadline", "", V(0.5f, 0), V(0.5f, 0), V(0, 8), V(640, 32), 24, Theme.Accent, bold: true);
+        var body = Label(banner, "BannerBody", "", V(0.5f, 0), V(0.5f, 0), V(0, 42), V(640, 30), 14, Theme.Text);
+        banner.SetActive(false);
+        ctx.Holder.Add(new WinnerBanner { Banner = banner, Headline = headline, Body = body });
+
+        var card = Panel(ctx.Canvas, "HoverCard", V(0, 0), V(0, 0), V(0, 0), V(250, 58), Theme.Panel with { a = 1 }, 0.25f);
+        card.Get<UiImage>()!.BlocksPresses = false;
+        card.Get<UiImage>()!.Border = Theme.PanelLight;
+        var title = Label(card, "HoverTitle", "", V(0, 0), V(0, 0), V(12, 6), V(230, 24), 16, Theme.Text, TextAlign.Left, bold: true);
+        var details = Label(card, "HoverDetails", "", V(0, 0), V(0, 0), V(12, 30), V(230, 20), 13, Theme.TextDim, TextAlign.Left);
+        card.SetActive(false);
+        var popups = ctx.PopupCanvas;
+        ctx.Holder.Add(new HoverCard
+        {
+            Card = card, Title = title, Details = details,
+            Highlight = ctx.Scene.Runtime.Materials.Get("Highlight", Theme.Accent),
+            PanelOpen = () => ColorPickerPanel.Instance is { Alive: true, PanelAnimator.Visible: true } || AnyOpen(popups),
+        });
+    }
+
+    private static bool AnyOpen(SceneObject popups)
+    {
+        foreach (var name in Covering)
+            if (popups.FindChild(name) is { ActiveSelf: true }) return true;
+        return false;
+    }
+}
