@@ -21,9 +21,12 @@ public sealed class ArchitectureTests
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Electoral.sln"))) root = root.Parent;
         Assert.NotNull(root);
         var name = project.Split('.')[1];
-        var csproj = File.ReadAllText(Path.Combine(root!.FullName, "src", name, $"{project}.csproj"));
-        Assert.DoesNotContain($"\"{forbidden}\"", csproj, StringComparison.OrdinalIgnoreCase);
-        Assert.DoesNotContain($"{forbidden}.csproj", csproj, StringComparison.OrdinalIgnoreCase);
-
+        var projectFile = System.Xml.Linq.XDocument.Load(Path.Combine(root!.FullName, "src", name, $"{project}.csproj"));
+        var references = projectFile.Descendants()
+            .Where(e => e.Name.LocalName is "ProjectReference" or "PackageReference")
+            .Select(e => (string?)e.Attribute("Include") ?? "")
+            .ToList();
+        Assert.DoesNotContain(references, r => r.Equals(forbidden, StringComparison.OrdinalIgnoreCase)
+            || Path.GetFileNameWithoutExtension(r.Replace('\\', '/')).Equals(forbidden, StringComparison.OrdinalIgnoreCase));
     }
 }

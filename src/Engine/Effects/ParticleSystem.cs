@@ -37,11 +37,25 @@ public sealed class ParticleSystem : Component
 
     public bool IsPlaying { get; private set; }
 
+    /// <summary>After playing this long the effect thins out to <see cref="ThinRate"/> of its rate and a slower fall.</summary>
+    public float ThinAfterSeconds { get; set; } = 3f;
+
+    public float ThinRate { get; set; } = 0.15f;
+
+    /// <summary>How long the system has been playing since <see cref="Play"/>.</summary>
+    public float PlayingFor { get; private set; }
+
+    private bool Thinned => PlayingFor >= ThinAfterSeconds;
+
     public int LiveCount { get; private set; }
 
     public ReadOnlySpan<Particle> Live => particles.AsSpan(0, LiveCount);
 
-    public void Play() => IsPlaying = true;
+    public void Play()
+    {
+        if (!IsPlaying) PlayingFor = 0;
+        IsPlaying = true;
+    }
 
     public void Stop() => IsPlaying = false;
 
@@ -64,15 +78,17 @@ public sealed class ParticleSystem : Component
             p.Spin += dt * 6;
         }
         if (!IsPlaying) return;
+        PlayingFor += dt;
+        float rate = Thinned ? Rate * ThinRate : Rate;
         if (Style == ParticleStyle.Confetti)
         {
-            emitDebt += Rate * dt;
+            emitDebt += rate * dt;
             while (emitDebt >= 1) { emitDebt -= 1; SpawnConfetti(); }
         }
         else
         {
             burstTimer -= dt;
-            if (burstTimer <= 0) { burstTimer = 1f / MathF.Max(0.1f, Rate); Burst(); }
+            if (burstTimer <= 0) { burstTimer = 1f / MathF.Max(0.1f, rate); Burst(); }
         }
     }
 
@@ -82,7 +98,7 @@ public sealed class ParticleSystem : Component
         particles[LiveCount++] = new Particle
         {
             Position = new Vector2((float)random.NextDouble() * 1280, -10),
-            Velocity = new Vector2(((float)random.NextDouble() - 0.5f) * 80, 80 + (float)random.NextDouble() * 120),
+            Velocity = new Vector2(((float)random.NextDouble() - 0.5f) * 80, (80 + (float)random.NextDouble() * 120) * (Thinned ? 0.5f : 1f)),
             Life = 5, MaxLife = 5,
             Size = 6 + (float)random.NextDouble() * 6,
             Spin = (float)random.NextDouble() * 6,
