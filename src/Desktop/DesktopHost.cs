@@ -90,8 +90,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(MapDrawer.ToRaylib(background));
         if (scene is null) return;
         map.Draw(scene);
-        // Confetti falls over the map and the main canvas, under the popups.
-        ui.Draw(runtime.Input.PointerPosition, 0, drawEffects);
+        // Confetti falls over the map, under the top bar, the buttons and the popups.
+        ui.Draw(runtime.Input.PointerPosition, -1, drawEffects);
     }
 
     private void DrawEffects() => effects.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

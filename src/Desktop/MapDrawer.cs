@@ -72,20 +72,21 @@ public sealed class MapDrawer : IDisposable
         Raylib.EndMode3D();
 
         var unitsPerPixel = camera.WorldUnitsPerPixel();
+        // No map text smaller than 12 pixels of a 1280x720 window, scaled with the window.
+        float minLabel = 12f * MathF.Min(Raylib.GetScreenWidth() / 1280f, Raylib.GetScreenHeight() / 720f);
         foreach (var label in labels)
         {
             if (!label.Alive || !label.Object.ActiveInHierarchy) continue;
             if (!camera.WorldToScreen(label.Object.Position, out var at)) continue;
-            float size = Math.Clamp(label.Size * label.Object.Scale.Y / unitsPerPixel, 8f, 40f);
+            float size = Math.Clamp(label.Size * label.Object.Scale.Y / unitsPerPixel, minLabel, 40f);
             var fillColor = label.Object.Parent?.Get<Renderer>()?.Material?.Color ?? EColor.Black;
-            bool darkText = Luminance(fillColor) > 0.6f;
-            var textColor = darkText ? new RColor(30, 36, 46, 255) : new RColor(255, 255, 255, 255);
+            var textOn = Contrast.TextOn(fillColor);
+            bool darkText = Contrast.Luminance(textOn) < 0.5f;
+            var textColor = ToRaylib(textOn);
             var shadow = darkText ? new RColor(255, 255, 255, 90) : new RColor(0, 0, 0, 120);
             text.DrawCentredWithShadow(label.Text, at, size, true, textColor, shadow);
         }
     }
-
-    private static float Luminance(EColor c) => 0.2126f * c.r + 0.7152f * c.g + 0.0722f * c.b;
 
     public static RColor ToRaylib(EColor c, float alpha = 1f) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp(MathF.Round(c.a * alpha * 255f), 0, 255));
 

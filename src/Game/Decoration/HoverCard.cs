@@ -12,6 +12,7 @@ namespace Electoral.Game;
 public sealed class HoverCard : Component
 {
     private clickit? shown;
+    private string holder = "";
     private Material? outlineBefore;
 
     public SceneObject? Card { get; set; }
@@ -33,7 +34,7 @@ public sealed class HoverCard : Component
         var tile = Input.PrimaryHeld || Input.TouchCount > 0 || PanelOpen() || Runtime.TopmostUi(Input.PointerPosition) is not null
             ? null
             : TileUnderPointer();
-        if (!ReferenceEquals(tile, shown)) Show(tile);
+        if (!ReferenceEquals(tile, shown) || (tile?.Key is { } key && HolderWord(key) != holder)) Show(tile);
         if (tile is not null && Card?.Get<UiRect>() is { Canvas: { } canvas } rect)
         {
             // Beside the pointer (reference units from the top left), kept inside the window.
@@ -68,7 +69,7 @@ public sealed class HoverCard : Component
         var words = Runtime.Service<Localisation>();
         if (Title is not null) Title.Text = RegionNames.Of(key, words.Text("district_name"));
         if (Details is not null)
-            Details.Text = string.Format(CultureInfo.InvariantCulture, words.Text("hover_details"), ElectoralCollege.VotesOf(key) ?? 0, words.Text(HolderWord(key)));
+            Details.Text = string.Format(CultureInfo.InvariantCulture, words.Text("hover_details"), ElectoralCollege.VotesOf(key) ?? 0, words.Text(holder = HolderWord(key)));
     }
 
     private static string HolderWord(string key) =>
@@ -76,12 +77,4 @@ public sealed class HoverCard : Component
         : ElectoralCollege.selectedStatesRed.Contains(key) ? "held_republican"
         : ElectoralCollege.selectedStatesGrey.Contains(key) ? "held_third_party"
         : "held_nobody";
-
-    /// <summary>Refreshes the card's text after the region changed hands under the pointer.</summary>
-    public void Refresh()
-    {
-        var tile = shown;
-        shown = null;
-        Show(tile);
-    }
 }

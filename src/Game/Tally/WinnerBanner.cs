@@ -67,5 +67,7 @@ public sealed class WinnerBanner : Component
     {
         if (Headline is not null) Headline.Text = headline;
         if (Body is not null) Body.Text = body;
+        // A headline alone gets a slim banner; the tie's explanation a taller one.
+        if (Banner?.Get<UiRect>() is { } rect) rect.Size = rect.Size with { Y = body.Length == 0 ? 48 : 78 };
     }
 }
