@@ -13,6 +13,9 @@ public sealed class HoverCard : Component
 {
     private clickit? shown;
     private string holder = "";
+    private System.Numerics.Vector2 lastPointer = new(float.NaN, float.NaN);
+    private bool wasFree;
+    private (System.Numerics.Vector3, float, float) lastView;
     private Material? outlineBefore;
 
     public SceneObject? Card { get; set; }
@@ -31,15 +34,25 @@ public sealed class HoverCard : Component
 
     protected override void OnFrame()
     {
-        var tile = Input.PrimaryHeld || Input.TouchCount > 0 || PanelOpen() || Runtime.TopmostUi(Input.PointerPosition) is not null
-            ? null
-            : TileUnderPointer();
+        var pointer = Input.PointerPosition;
+        var view = Scene.MainCamera is { } camera ? (camera.Position, camera.FieldOfView, camera.OrthographicSize) : default;
+        bool moved = pointer != lastPointer || view != lastView;
+        lastView = view;
+        bool blocked = Input.PrimaryHeld || Input.TouchCount > 0 || PanelOpen();
+        // The ray is cast again only when the pointer or the view moved (or the pointer was freed): an idle frame
+        // costs next to nothing.
+        clickit? tile;
+        if (blocked) tile = null;
+        else if (!moved && wasFree) tile = shown;
+        else tile = Runtime.TopmostUi(pointer) is not null ? null : TileUnderPointer();
+        lastPointer = pointer;
+        wasFree = !blocked;
         if (!ReferenceEquals(tile, shown) || (tile?.Key is { } key && HolderWord(key) != holder)) Show(tile);
         if (tile is not null && Card?.Get<UiRect>() is { Canvas: { } canvas } rect)
         {
             // Beside the pointer (reference units from the top left), kept inside the window.
             var scale = canvas.ScaleFactor;
-            var at = Input.PointerPosition / scale + new System.Numerics.Vector2(18, 18);
+            var at = pointer / scale + new System.Numerics.Vector2(18, 18);
             rect.Offset = new System.Numerics.Vector2(
                 Math.Min(at.X, Input.ScreenWidth / scale - rect.Size.X - 8),
                 Math.Min(at.Y, Input.ScreenHeight / scale - rect.Size.Y - 8));

@@ -20,6 +20,16 @@ public sealed class PredictionKeeper : Component
     /// <summary>True once the kept map is on the tiles.</summary>
     public bool Restored { get; private set; }
 
+    /// <summary>Where a failed save is reported in the window.</summary>
+    public Notice? Notice { get; set; }
+
+    protected override void OnFrame()
+    {
+        if (Session.TakeProblem() is not { } problem) return;
+        Problem = problem;
+        Notice?.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, Runtime.Service<Electoral.Packages.Localisation>().Text("save_failed"), problem));
+    }
+
     protected override void OnStart()
     {
         foreach (var tile in Tiles) tile.Assigned += OnAssigned;

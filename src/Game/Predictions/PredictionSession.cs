@@ -7,15 +7,21 @@ namespace Electoral.Game;
 /// The user's prediction for one run of the program: the map as the user left it, kept in "current-prediction.json"
 /// in the data directory after every change, and the undo history, which lives as long as the run.
 /// A file that cannot be read is left alone (and not written over this run); a damaged one is kept aside as
-/// "current-prediction.json.damaged" before the map starts empty.
+/// "current-prediction.json.damaged" before the map starts empty. Saving happens beside the frames: each change
+/// hands the newest map to one writer (older ones not yet written are skipped), and disposing waits for it.
 /// </summary>
-public sealed class PredictionSession : IRuntimeService<PredictionSession>
+public sealed class PredictionSession : IRuntimeService<PredictionSession>, IDisposable
 {
     public const string FileName = "current-prediction.json";
 
     private readonly Logger log;
     private readonly Func<DateTimeOffset> clock;
+    private readonly object gate = new();
     private PredictionMap? current;
+    private PredictionMap? unwritten;
+    private Task writer = Task.CompletedTask;
+    private string? problem;
+    private bool failing;
     private bool mayWrite = true;
 
     private PredictionSession(string dataDirectory, Logger log, Func<DateTimeOffset> clock)
@@ -34,7 +40,7 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>
     /// <summary>The map the user made, read from the file the first time it is asked for.</summary>
     public PredictionMap Current => current ??= Read();
 
-    /// <summary>A change the user made: one undo step, saved at once. Returns the problem when the save failed.</summary>
+    /// <summary>A change the user made: one undo step, saved at once. Returns the problem when it cannot be saved this run.</summary>
     public string? Change(PredictionMap next)
     {
         History.Record(Current, next);
@@ -57,15 +63,59 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>
     {
         current = map;
         if (!mayWrite) return "the prediction file could not be read, so it is not written over";
-        try
+        lock (gate)
         {
-            AtomicFile.Write(Path, PredictionFile.Write("Current map", clock(), map));
-            return null;
+            bool idle = unwritten is null && writer.IsCompleted;
+            unwritten = map;
+            if (idle) writer = Task.Run(WriteUnwritten);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        return null;
+    }
+
+    /// <summary>The problem the last save ran into since it was last asked for, if any (saves run beside the frames).</summary>
+    public string? TakeProblem()
+    {
+        lock (gate)
         {
-            log.Error($"Cannot save the prediction to {Path}: {e.Message}");
-            return $"the prediction cannot be saved: {e.Message}";
+            var p = problem;
+            problem = null;
+            return p;
+        }
+    }
+
+    /// <summary>Waits until the newest map is on disk.</summary>
+    public void Flush()
+    {
+        Task running;
+        lock (gate) running = writer;
+        running.Wait(TimeSpan.FromSeconds(10));
+    }
+
+    public void Dispose() => Flush();
+
+    private void WriteUnwritten()
+    {
+        while (true)
+        {
+            PredictionMap map;
+            lock (gate)
+            {
+                if (unwritten is null) return;
+                map = unwritten;
+                unwritten = null;
+            }
+            try
+            {
+                AtomicFile.Write(Path, PredictionFile.Write("Current map", clock(), map));
+                failing = false;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // One line for a run of failures (a full disk fails every save until space is made).
+                if (!failing) log.Error($"Cannot save the prediction to {Path}: {e.Message}");
+                failing = true;
+                lock (gate) problem = $"the prediction cannot be saved: {e.Message}";
+            }
         }
     }
 

@@ -25,19 +25,19 @@ public static partial class MapScene
         var title = Label(card, "HoverTitle", "", V(0, 0), V(0, 0), V(12, 6), V(230, 24), 16, Theme.Text, TextAlign.Left, bold: true);
         var details = Label(card, "HoverDetails", "", V(0, 0), V(0, 0), V(12, 30), V(230, 20), 13, Theme.TextDim, TextAlign.Left);
         card.SetActive(false);
-        var popups = ctx.PopupCanvas;
+        var covering = Covering.Select(name => ctx.PopupCanvas.FindChild(name)).OfType<SceneObject>().ToArray();
         ctx.Holder.Add(new HoverCard
         {
             Card = card, Title = title, Details = details,
             Highlight = ctx.Scene.Runtime.Materials.Get("Highlight", Theme.Accent),
-            PanelOpen = () => ColorPickerPanel.Instance is { Alive: true, PanelAnimator.Visible: true } || AnyOpen(popups),
+            PanelOpen = () => ColorPickerPanel.Instance is { Alive: true, PanelAnimator.Visible: true } || AnyActive(covering),
         });
     }
 
-    private static bool AnyOpen(SceneObject popups)
+    private static bool AnyActive(SceneObject[] objects)
     {
-        foreach (var name in Covering)
-            if (popups.FindChild(name) is { ActiveSelf: true }) return true;
+        foreach (var o in objects)
+            if (o.ActiveSelf) return true;
         return false;
     }
 }

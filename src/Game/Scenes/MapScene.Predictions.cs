@@ -12,8 +12,8 @@ public static partial class MapScene
     /// </summary>
     private static void AddPrediction(MapSceneContext ctx)
     {
-        var keeper = ctx.Holder.Add(new PredictionKeeper { Tiles = ctx.Tiles });
         var notice = ctx.Holder.Add(new Notice());
+        var keeper = ctx.Holder.Add(new PredictionKeeper { Tiles = ctx.Tiles, Notice = notice });
 
         // Reset empties the map as one undoable step before the scene loads again.
         if (ctx.BottomBar.FindChild("ResetButton")?.Get<UiButton>() is { OnClick: { } reset } resetButton)

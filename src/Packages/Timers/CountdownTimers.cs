@@ -61,12 +61,20 @@ public sealed class CountdownTimers : IRuntimeService<CountdownTimers>
     public string RemainingTime(TimerButtonIDs id)
     {
         long left = Math.Max(0, DurationSeconds(id) - ElapsedSeconds(id));
-        // The label asks several times a second; the text is made again only when the second changes.
+        // The label asks several times a second: the texts of a whole countdown are made once, so counting down
+        // allocates nothing; a countdown moved further ahead than its duration makes its text when the second changes.
+        if (left < CountdownTexts.Length) return CountdownTexts[left];
         if (lastText.TryGetValue(id, out var cached) && cached.Seconds == left) return cached.Text;
-        var text = string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", left / 3600, left % 3600 / 60, left % 60);
+        var text = Format(left);
         lastText[id] = (left, text);
         return text;
     }
+
+    /// <summary>"00:00:00" to "00:15:00", the longest countdown the timers have.</summary>
+    private static readonly string[] CountdownTexts = Enumerable.Range(0, 15 * 60 + 1).Select(s => Format(s)).ToArray();
+
+    private static string Format(long seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", seconds / 3600, seconds % 3600 / 60, seconds % 60);
 
     /// <summary>Moves the start later by the span (the run-out comes later), stores it and reads it back.</summary>
     public void AddTime(TimerButtonIDs id, TimeSpan span)

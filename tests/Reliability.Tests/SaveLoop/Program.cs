@@ -13,7 +13,9 @@ if (args is ["prediction", var directory])
     var session = runtime.Service<PredictionSession>();
     for (long step = 1; ; step++)
     {
-        if (session.Change(PredictionPattern.For(step)) is { } problem)
+        session.Change(PredictionPattern.For(step));
+        session.Flush();
+        if (session.TakeProblem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 1;
