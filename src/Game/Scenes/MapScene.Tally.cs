@@ -107,7 +107,7 @@ public static partial class MapScene
         }
         if (ctx.Facts.Object.Get<UiRect>() is { } facts)
         {
-            facts.Offset = V(140, 52);
+            facts.Offset = V(136, 52);
             facts.Size = V(50, 18);
             ctx.Facts.FontSize = 12;
             ctx.Facts.Color = Theme.TextDim;
