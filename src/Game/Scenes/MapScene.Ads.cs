@@ -6,7 +6,7 @@ namespace Electoral.Game;
 
 public static partial class MapScene
 {
-    private static readonly int[] PromotedYears = { 2020, 2008, 1992, 1984 };
+    private static readonly int[] PromotedYears = { 2020, 1992, 1968, 1964 };
 
     /// <summary>
     /// The reset button and its toast; the ad timer button with the overlay of advert buttons; the house interstitial
