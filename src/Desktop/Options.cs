@@ -1,4 +1,5 @@
 using System.Globalization;
+using Electoral.Game;
 
 namespace Electoral.Desktop;
 
@@ -16,11 +17,17 @@ public sealed class Options
     public int Fps { get; private set; } = 60;
     public bool Help { get; private set; }
 
+    /// <summary>The votes the history maps count with in this run (--votes), or null for the kept choice.</summary>
+    public VoteView? Votes { get; private set; }
+
     public const string Usage = """
         Electoral Map - an interactive map of the US Electoral College
 
         Options:
-          --scene NAME        open a scene directly: Menu, Map2024, Map1984 ... Map2020 (default Menu)
+          --scene NAME        open a scene directly: Menu, Map2024 (the prediction map), Map1964 ... Map2020,
+                              Map2024Result (default Menu)
+          --votes year|today  history maps count with each year's own electoral votes, or with today's,
+                              for this run (default: the choice kept in the preferences, else today's)
           --screenshot FILE   save a PNG of the window after --frames frames, then exit
           --frames N          run N frames, then exit (default with --screenshot: 60)
           --data-dir DIR      where the save file, preferences and log go
@@ -46,6 +53,10 @@ public sealed class Options
                 case "--frames": o.Frames = PositiveInt(Next(), "--frames"); break;
                 case "--data-dir": o.DataDir = Next(); break;
                 case "--input": o.InputScript = Next(); break;
+                case "--votes":
+                    var votes = Next();
+                    o.Votes = VoteViewSetting.TryParse(votes, out var view) ? view : throw new OptionsException($"--votes needs year or today, not \"{votes}\"");
+                    break;
                 case "--size":
                     var parts = Next().Split('x', 'X');
                     if (parts.Length != 2) throw new OptionsException("--size needs WIDTHxHEIGHT");

@@ -52,6 +52,7 @@ using var logFile = new FileSink(Path.Combine(dataDirectory, "electoral-map.log"
 var log = new Logger(new ConsoleSink(), logFile);
 
 using var runtime = new Runtime(GameScenes.Catalog(), new DesktopPlatform(dataDirectory, log), log);
+if (options.Votes is { } votes) runtime.Service<VoteViewSetting>().UseForThisRun(votes);
 if (!runtime.Catalog.Contains(options.Scene))
 {
     Console.Error.WriteLine($"electoral-map: unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", runtime.Catalog.Names)}");

@@ -100,6 +100,7 @@ public sealed class RealWindowTests : IDisposable
     [InlineData("--scene", "Nowhere", 2, "unknown scene")]
     [InlineData("--frames", "zero", 2, "--frames needs a positive whole number")]
     [InlineData("--bogus", "", 2, "unknown option --bogus")]
+    [InlineData("--votes", "census", 2, "--votes needs year or today, not \"census\"")]
     public void BadCommandLinesGiveAClearMessage(string option, string value, int exitCode, string message)
     {
         var args = value.Length > 0 ? new[] { option, value } : new[] { option };

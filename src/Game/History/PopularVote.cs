@@ -39,10 +39,22 @@ public static class PopularVote
         shares.TryGetValue(year, out var s) ? s.OrderByDescending(x => x.Percent).ToArray() : Array.Empty<PopularShare>();
 
     /// <summary>"Popular vote: Clinton 43.0% · Bush 37.4% · Perot 18.9%"; null for a year without data.</summary>
-    public static string? Line(int year)
+    public static string? Line(int year) => Shares(year, decimalComma: false) is { } shares ? "Popular vote: " + shares : null;
+
+    /// <summary>
+    /// "Clinton 43.0% · Bush 37.4% · Perot 18.9%", largest share first; with a decimal comma "Clinton 43,0 % · …" as
+    /// Spanish and French write it. Null for a year without data.
+    /// </summary>
+    public static string? Shares(int year, bool decimalComma)
     {
         var leading = Of(year);
         if (leading.Count == 0) return null;
-        return "Popular vote: " + string.Join(" · ", leading.Select(s => s.Name + " " + s.Percent.ToString("0.0", CultureInfo.InvariantCulture) + "%"));
+        return string.Join(" · ", leading.Select(s => s.Name + " " + Percent(s.Percent, decimalComma)));
+    }
+
+    private static string Percent(decimal value, bool decimalComma)
+    {
+        var text = value.ToString("0.0", CultureInfo.InvariantCulture);
+        return decimalComma ? text.Replace('.', ',') + " %" : text + "%";
     }
 }

@@ -17,7 +17,9 @@ public static class ElectoralCollege
     private static int totalPoints_blue;
     private static int totalPoints_grey = 538;
     public static bool autoassign;
-    private static readonly Dictionary<string, int> statePoints = RegionTable.Votes.ToDictionary(p => p.Key, p => p.Votes, StringComparer.Ordinal);
+    // The votes each key carries in the map open now: the region table's, or a past census's on a history map that
+    // counts with its own year. Swapped only while the register is empty (see CountWith).
+    private static IReadOnlyDictionary<string, int> statePoints = RegionTable.Today;
     public static HashSet<string> selectedStatesRed = new(StringComparer.Ordinal);
     public static HashSet<string> selectedStatesBlue = new(StringComparer.Ordinal);
     public static HashSet<string> selectedStatesGrey = new(StringComparer.Ordinal);
@@ -35,8 +37,27 @@ public static class ElectoralCollege
 
     public static bool AutoAssign { get => autoassign; set => autoassign = value; }
 
-    /// <summary>Electoral votes of a key of the region table, or null for any other text.</summary>
+    /// <summary>Electoral votes a key of the region table carries now, or null for any other text.</summary>
     public static int? VotesOf(string key) => statePoints.TryGetValue(key, out var v) ? v : null;
+
+    /// <summary>The votes every key of the region table carries now (today's votes unless a history map counts with its year's).</summary>
+    public static IReadOnlyDictionary<string, int> CountedVotes => statePoints;
+
+    /// <summary>
+    /// Counts every later operation with these votes for the region table's keys. Only an empty register may change
+    /// its votes, so that each total stays the sum of its set; the map scenes do it right after their score holder
+    /// has emptied the register. The operations, their checks and their lines stay as they are.
+    /// </summary>
+    public static void CountWith(IReadOnlyDictionary<string, int> votes)
+    {
+        ArgumentNullException.ThrowIfNull(votes);
+        if (ReferenceEquals(votes, statePoints)) return;
+        if (votes.Count != RegionTable.Today.Count || RegionTable.Today.Keys.Any(k => !votes.ContainsKey(k)))
+            throw new ArgumentException("The votes must name exactly the keys of the region table.", nameof(votes));
+        if (selectedStatesRed.Count + selectedStatesBlue.Count + selectedStatesGrey.Count > 0)
+            throw new InvalidOperationException("The register's votes change only while its sets are empty.");
+        statePoints = votes;
+    }
 
     public static string SelectStateRed(string state) => Select(state, selectedStatesRed, ref totalPoints_red, "Red", redText);
 
@@ -113,6 +134,7 @@ public static class ElectoralCollege
         totalPoints_red = totalPoints_blue = 0;
         totalPoints_grey = 538;
         autoassign = false;
+        statePoints = RegionTable.Today;
         selectedStatesRed.Clear();
         selectedStatesBlue.Clear();
         selectedStatesGrey.Clear();

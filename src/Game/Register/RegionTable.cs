@@ -1,3 +1,5 @@
+using System.Collections.Frozen;
+
 namespace Electoral.Game;
 
 /// <summary>The 56 regions of the map with their electoral votes (538 in all), and the order in which names are resolved.</summary>
@@ -16,6 +18,9 @@ public static class RegionTable
         ("Texas", 40), ("Utah", 6), ("Vermont", 3), ("Virginia", 13), ("Washington", 12), ("West_Virginia", 4),
         ("Wisconsin", 10), ("Wyoming", 3), ("Man1", 1), ("Man2", 1), ("DC", 3),
     };
+
+    /// <summary>Region key to today's electoral votes (the 2020 census), the votes the register counts with by default.</summary>
+    public static readonly FrozenDictionary<string, int> Today = Votes.ToFrozenDictionary(p => p.Key, p => p.Votes, StringComparer.Ordinal);
 
     /// <summary>
     /// Alphabetical by state name with "West_Virginia" before "Virginia" (the only key inside another key),

@@ -6,7 +6,7 @@ namespace Electoral.Game;
 
 public static partial class MapScene
 {
-    private static readonly int[] PromotedYears = { 2020, 2008, 1992, 1984 };
+    private static readonly int[] PromotedYears = { 2020, 1992, 1968, 1964 };
 
     /// <summary>
     /// The reset button and its toast; the ad timer button with the overlay of advert buttons; the house interstitial
@@ -103,7 +103,7 @@ public static partial class MapScene
         var card = Panel(root, "CrossPromoCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(700, 320), Theme.PanelLight, 0.08f);
         card.Get<UiImage>()!.Border = Theme.BlueColor;
         Words(Label(card, "CrossPromoTitle", "More maps to explore", V(0.5f, 0), V(0.5f, 0), V(0, 26), V(600, 36), 28, Theme.Text, bold: true), "promo_title");
-        Words(Label(card, "CrossPromoBody", "Replay any election since 1984: every state fills in with the real result.", V(0.5f, 0), V(0.5f, 0), V(0, 72), V(600, 26), 16, Theme.TextDim), "promo_body");
+        Words(Label(card, "CrossPromoBody", "Replay any election since 1964: every state fills in with the real result.", V(0.5f, 0), V(0.5f, 0), V(0, 72), V(600, 26), 16, Theme.TextDim), "promo_body");
         for (int i = 0; i < PromotedYears.Length; i++)
         {
             int year = PromotedYears[i];

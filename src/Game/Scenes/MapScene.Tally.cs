@@ -27,6 +27,7 @@ public static partial class MapScene
 
         // The score holder empties the register on the first frame; the labels open with what it leaves.
         ctx.Facts.Text = "0";
+        AddOtherVotes(ctx);
 
         if (ctx.Year is { } year && YearContent.Tickets(year) is { } tickets
             && ctx.TitleBlock.FindChild("Subtitle")?.Get<UiLabel>() is { } subtitle)
@@ -64,22 +65,54 @@ public static partial class MapScene
         Label(block, side + "MajorityLabel", "270", edge, V(0.5f, 0), V(sign * majorityX, 58), V(40, 13), 11, Theme.TextDim, TextAlign.Center, true);
     }
 
-    /// <summary>The score holder that empties the register when the map opens, and the party materials it publishes.</summary>
+    /// <summary>
+    /// The score holder that empties the register when the map opens, then has it count with the map's votes, and
+    /// the party materials it publishes.
+    /// </summary>
     private static void AddScoreHolder(MapSceneContext ctx)
     {
         var holder = ctx.Scene.CreateObject("ScoreHolder");
-        var (red, blue) = ctx.Year is { } year ? ResultOf(year) : (0, 0);
-        holder.Add(new loadElection { RedScore = red, BlueScore = blue, GreyScore = 0 });
+        var (red, blue, grey) = ctx.Year is { } year ? ResultOf(year, ctx.Votes) : (0, 0, 0);
+        holder.Add(new loadElection { RedScore = red, BlueScore = blue, GreyScore = grey });
+        holder.Add(new VoteTable { Votes = ctx.Votes });
         holder.Add(new globe { _BlueState = Theme.Blue(ctx.Scene.Runtime), _RedState = Theme.Red(ctx.Scene.Runtime), _ThirdPartyState = Theme.ThirdParty(ctx.Scene.Runtime), _Undecided = Theme.Land(ctx.Scene.Runtime) });
     }
 
-    /// <summary>The year's Red and Blue totals as the presets leave them (a scene value of the score holder).</summary>
-    private static (int Red, int Blue) ResultOf(int year)
+    /// <summary>The year's Red, Blue and third-party votes as the presets leave them, counted with the map's votes (scene values of the score holder).</summary>
+    private static (int Red, int Blue, int Grey) ResultOf(int year, IReadOnlyDictionary<string, int> votes)
     {
-        var text = year.ToString(CultureInfo.InvariantCulture);
-        var row = PresetTable.Rows.FirstOrDefault(r => r.Year == text);
-        if (row is null) return (0, 0);
-        return (row.Red.Sum(k => ElectoralCollege.VotesOf(k) ?? 0), row.Blue.Sum(k => ElectoralCollege.VotesOf(k) ?? 0));
+        if (PresetTable.Find(year) is not { } row) return (0, 0, 0);
+        int Sum(IReadOnlySet<string> keys) => keys.Sum(k => votes.TryGetValue(k, out var v) ? v : 0);
+        return (Sum(row.Red), Sum(row.Blue), Sum(row.Grey));
+    }
+
+    /// <summary>
+    /// The line under the ticket: the third-party and undecided votes as the sets hold them, then the register's Grey
+    /// counter (the Facts label), which is a counter of its own and not the third party's votes.
+    /// </summary>
+    private static void AddOtherVotes(MapSceneContext ctx)
+    {
+        var line = Label(ctx.TitleBlock, "OtherVotes", "", V(0.5f, 0), V(1, 0), V(60, 50), V(260, 20), 14, Theme.Text, TextAlign.Right);
+        line.Object.Add(new OtherVotes());
+        if (ctx.TitleBlock.FindChild("GreyCaption")?.Get<UiRect>() is { } caption)
+        {
+            caption.Offset = V(68, 52);
+            caption.Pivot = V(0, 0);
+            caption.Size = V(90, 18);
+            var captionLabel = caption.Object.GetRequired<UiLabel>();
+            captionLabel.Align = TextAlign.Left;
+            captionLabel.FontSize = 12;
+            captionLabel.Text = "Grey counter";
+            caption.Object.Add(new LocalisedText { WordId = "grey_counter" });
+        }
+        if (ctx.Facts.Object.Get<UiRect>() is { } facts)
+        {
+            facts.Offset = V(136, 52);
+            facts.Size = V(50, 18);
+            ctx.Facts.FontSize = 12;
+            ctx.Facts.Color = Theme.TextDim;
+            ctx.Facts.Bold = false;
+        }
     }
 
     /// <summary>An invisible pressable plane behind the whole map (the water), carrying colorit.</summary>

@@ -18,6 +18,9 @@ public static partial class MapScene
     {
         var asset = MapAsset.Default;
         ElectoralCollege.Log = scene.Runtime.Log;
+        // The prediction map always counts with today's votes; a history map with those of its view.
+        var view = year is null ? VoteView.Today : scene.Runtime.Service<VoteViewSetting>().View;
+        var votes = VoteViewSetting.VotesFor(year, view);
 
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.LocalPosition = new Vector3(0, 0.15f, 14.5f);
@@ -67,17 +70,19 @@ public static partial class MapScene
 
         var mapRoot = scene.CreateObject("Map");
         foreach (var region in asset.Regions)
-            tiles.Add(MapTiles.Create(mapRoot, region, blueScore, redScore, facts, blue, red, fire));
+            tiles.Add(MapTiles.Create(mapRoot, region, votes, blueScore, redScore, facts, blue, red, fire));
 
         var ctx = new MapSceneContext
         {
-            Scene = scene, Year = year, Camera = camera, Canvas = canvas, TopBar = top, BlueBlock = blueBlock,
+            Scene = scene, Year = year, View = view, Votes = votes, Camera = camera, Canvas = canvas, TopBar = top, BlueBlock = blueBlock,
             RedBlock = redBlock, TitleBlock = titleBlock, BottomBar = bottom, PopupCanvas = popups, MapRoot = mapRoot,
             Tiles = tiles, BlueScore = blueScore, RedScore = redScore, Facts = facts, BlueConfetti = blue,
             RedConfetti = red, Fireworks = fire, Holder = holder,
         };
-        // Each part lives in its own file (MapScene.Tally.cs, MapScene.Ads.cs, MapScene.Decoration.cs, MapScene.Explain.cs, MapScene.Predictions.cs).
+        // Each part lives in its own file (MapScene.Tally.cs, MapScene.History.cs, MapScene.Ads.cs, MapScene.Decoration.cs,
+        // MapScene.Explain.cs, MapScene.Predictions.cs).
         AddTally(ctx);
+        AddHistoryLines(ctx);
         AddSavesAndAds(ctx);
         AddDecorationAndCamera(ctx);
         AddExplanations(ctx);

@@ -11,6 +11,12 @@ public sealed class MapSceneContext
     /// <summary>The election year of a history map, or null for the current-election map.</summary>
     public int? Year { get; init; }
 
+    /// <summary>Which votes the map counts with: always today's on the current-election map.</summary>
+    public VoteView View { get; init; }
+
+    /// <summary>Region key to the votes the map counts with (and its labels show).</summary>
+    public required IReadOnlyDictionary<string, int> Votes { get; init; }
+
     public required Camera Camera { get; init; }
 
     /// <summary>The main canvas (object named "Canvas").</summary>

@@ -25,7 +25,8 @@ public static class MapTiles
         return new Shapes(fill, box, leader);
     });
 
-    public static clickit Create(SceneObject mapRoot, MapRegion region, UiLabel blueScore, UiLabel redScore, UiLabel facts,
+    /// <summary>A region's tile, its label showing the region's votes in <paramref name="votes"/> (the map's view).</summary>
+    public static clickit Create(SceneObject mapRoot, MapRegion region, IReadOnlyDictionary<string, int> votes, UiLabel blueScore, UiLabel redScore, UiLabel facts,
         ParticleSystem blue, ParticleSystem red, ParticleSystem fire)
     {
         var anchor = region.IsBoxOnly && region.Box is { } ownBox ? ownBox.Center : region.Label;
@@ -33,6 +34,7 @@ public static class MapTiles
         tile.LocalPosition = new Vector3(anchor, 0);
 
         var meshes = ShapesOf(region, anchor);
+        var labelText = $"{region.Abbr} {(votes.TryGetValue(region.Key, out var v) ? v : region.Votes)}";
         var mesh = meshes.Fill;
         tile.Add(new Renderer { Mesh = mesh, Material = Theme.Land(mapRoot.Scene.Runtime), OutlineMaterial = Theme.Border(mapRoot.Scene.Runtime) });
         var collider = tile.Add(new Collider());
@@ -47,12 +49,12 @@ public static class MapTiles
             collider.Shapes.Add(boxMesh);
             var label = tile.AddChild("Label");
             label.LocalPosition = new Vector3(box.Center - anchor, 0);
-            label.Add(new WorldLabel { Text = $"{region.Abbr} {region.Votes}", Size = 0.2f });
+            label.Add(new WorldLabel { Text = labelText, Size = 0.2f });
         }
         else
         {
             var label = tile.AddChild("Label");
-            label.Add(new WorldLabel { Text = $"{region.Abbr} {region.Votes}", Size = region.IsBoxOnly ? 0.18f : 0.22f });
+            label.Add(new WorldLabel { Text = labelText, Size = region.IsBoxOnly ? 0.18f : 0.22f });
         }
 
         var feedback = tile.Add(new FeedbackPlayer { Amplitude = 0.12f, Duration = 0.3f });

@@ -9,6 +9,9 @@ namespace Electoral.Game;
 public sealed record PresetRow(string Year, string YearLine, IReadOnlySet<string> Red, IReadOnlySet<string> Blue)
 {
     public IReadOnlySet<string> Grey { get; init; } = FrozenSet<string>.Empty;
+
+    /// <summary>The text a scene's name must contain for the row to fill its map: the year, but for 2024 (below).</summary>
+    public string SceneText { get; init; } = Year;
 }
 
 /// <summary>
@@ -28,6 +31,19 @@ public static partial class PresetTable
     /// a 2024 row would fill the prediction map, whose name holds "2024".
     /// </summary>
     public static IReadOnlyList<PresetRow> Rows { get; } = DescribedYears.Select(y => AllRows.Single(r => r.Year == y)).ToArray();
+
+    /// <summary>
+    /// Every row the tiles' presets examine, in that order: the ten described years first, then 1980 back to 1964, then
+    /// 2024. The 2024 row fills only a scene whose name holds "2024Result", so the prediction map ("Map2024") never
+    /// fills itself.
+    /// </summary>
+    public static IReadOnlyList<PresetRow> Presets { get; } = Rows
+        .Concat(AllRows.Where(r => !DescribedYears.Contains(r.Year) && r.Year != ResultYear))
+        .Append(AllRows.Single(r => r.Year == ResultYear) with { SceneText = ResultYear + "Result" })
+        .ToArray();
+
+    /// <summary>The year of the latest result, whose year the prediction map's name holds as well.</summary>
+    private const string ResultYear = "2024";
 
     /// <summary>The row of an election year from all the table's years, or null for a year it lacks.</summary>
     public static PresetRow? Find(int year)

@@ -6,22 +6,30 @@ namespace Electoral.Game;
 
 public sealed partial class clickit
 {
-    /// <summary>Half a second after the tile starts, applies the result of every year the scene's name contains.</summary>
+    /// <summary>
+    /// Half a second after the tile starts, applies the result of every year the scene's name contains: a Red pass,
+    /// a Blue pass and, in a year a third party carried states (1968), a Grey pass.
+    /// </summary>
     private IEnumerator DelayedExecution()
     {
         yield return Wait.Seconds(0.5f);
         if (!ElectoralCollege.AutoAssign) yield break;
         var sceneName = Scenes.ActiveName;
         var key = RegionTable.Resolve(Object.Name);
-        foreach (var row in PresetTable.Rows)
+        foreach (var row in PresetTable.Presets)
         {
-            if (!sceneName.Contains(row.Year, StringComparison.Ordinal)) continue;
+            if (!sceneName.Contains(row.SceneText, StringComparison.Ordinal)) continue;
             Log.Info(row.YearLine);
             Log.Info("****" + Object.Name);
             ClickCount = 2;
             if (key is not null && row.Red.Contains(key)) AutoSelectState();
             ClickCount = 1;
             if (key is not null && row.Blue.Contains(key)) AutoSelectState();
+            if (key is not null && row.Grey.Contains(key))
+            {
+                ClickCount = 3;
+                AutoSelectState();
+            }
         }
     }
 

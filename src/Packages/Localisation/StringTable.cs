@@ -21,13 +21,13 @@ internal static class StringTable
         ["house_ad"] = new[] { "FROM THE MAKERS OF ELECTORAL MAP", "DE LOS CREADORES DE ELECTORAL MAP", "PAR LES CRÉATEURS D'ELECTORAL MAP" },
         ["close_in"] = new[] { "You can close this in {0}", "Podrás cerrar en {0}", "Fermeture possible dans {0}" },
         ["promo_title"] = new[] { "More maps to explore", "Más mapas para explorar", "D'autres cartes à explorer" },
-        ["promo_body"] = new[] { "Replay any election since 1984: every state fills in with the real result.", "Revive cualquier elección desde 1984: cada estado se llena con el resultado real.", "Rejouez toute élection depuis 1984 : chaque État prend le vrai résultat." },
+        ["promo_body"] = new[] { "Replay any election since 1964: every state fills in with the real result.", "Revive cualquier elección desde 1964: cada estado se llena con el resultado real.", "Rejouez toute élection depuis 1964 : chaque État prend le vrai résultat." },
         ["rate_title"] = new[] { "Enjoying Electoral Map?", "¿Te gusta Electoral Map?", "Electoral Map vous plaît ?" },
         ["rate_body"] = new[] { "A rating tells us the maps are worth keeping up to date.", "Una valoración nos dice que vale la pena mantener los mapas al día.", "Une note nous dit que les cartes méritent d'être tenues à jour." },
         ["rate"] = new[] { "Rate", "Valorar", "Noter" },
         ["never"] = new[] { "Never", "Nunca", "Jamais" },
         // Menu words: English is the scene's own text.
-        ["menu_subtitle"] = new[] { null, "Construye tu camino a 270, o revive cualquier elección desde 1984", "Tracez votre chemin vers 270, ou rejouez toute élection depuis 1984" },
+        ["menu_subtitle"] = new[] { null, "Construye tu camino a 270, o revive cualquier elección desde 1964", "Tracez votre chemin vers 270, ou rejouez toute élection depuis 1964" },
         ["menu_current"] = new[] { null, "Mapa 2024  -  haz tu predicción", "Carte 2024  -  faites votre pronostic" },
         ["menu_history"] = new[] { null, "MAPAS HISTÓRICOS", "CARTES HISTORIQUES" },
         ["menu_privacy"] = new[] { null, "Privacidad", "Confidentialité" },
@@ -57,5 +57,14 @@ internal static class StringTable
             "The House chooses the President, one vote per state delegation (26 needed); the Senate chooses the Vice President.",
             "La Cámara elige al presidente, un voto por delegación estatal (hacen falta 26); el Senado elige al vicepresidente.",
             "La Chambre élit le président, une voix par délégation d'État (26 requises) ; le Sénat élit le vice-président." },
+        // History maps: which votes they count with, the switch between the two views, the popular vote.
+        ["votes_today"] = new[] { "Counted with today's electoral votes", "Contado con los votos electorales de hoy", "Compté avec les grands électeurs d'aujourd'hui" },
+        ["votes_year"] = new[] { "Counted with {0}'s electoral votes ({1} census)", "Contado con los votos electorales de {0} (censo de {1})", "Compté avec les grands électeurs de {0} (recensement de {1})" },
+        ["use_votes_today"] = new[] { "Use today's votes", "Usar los votos de hoy", "Électeurs d'aujourd'hui" },
+        ["use_votes_year"] = new[] { "Use {0}'s votes", "Usar los votos de {0}", "Électeurs de {0}" },
+        ["popular_vote"] = new[] { "Popular vote: {0}", "Voto popular: {0}", "Vote populaire : {0}" },
+        // The map's line of the votes no party button counts: third party and undecided, and the register's Grey counter.
+        ["other_votes"] = new[] { "Third party {0}  ·  Undecided {1}", "Terceros {0}  ·  Indecisos {1}", "Tiers {0}  ·  Indécis {1}" },
+        ["grey_counter"] = new[] { "Grey counter", "Contador gris", "Compteur gris" },
     };
 }

@@ -55,6 +55,7 @@ public class HistoryMapSceneTests
 
         var subtitle = h.Get<UiLabel>("Subtitle").Text;
         if (sceneName == SceneNames.Current) Assert.DoesNotContain("(D)", subtitle);
+        else if (sceneName == SceneNames.Year(1968)) Assert.Equal("Humphrey (D) vs Nixon (R) vs Wallace (AIP)", subtitle);
         else Assert.Matches(@"^\w+ \(D\) vs \w+ \(R\)$", subtitle);
     }
 

@@ -92,5 +92,10 @@ public sealed class SceneHarness : IDisposable
         PressAt(rect.Center);
     }
 
-    public void Dispose() => world.Dispose();
+    /// <summary>Ends the world and leaves the register as a new process finds it (counting with today's votes).</summary>
+    public void Dispose()
+    {
+        world.Dispose();
+        ElectoralCollege.ResetToFirstUse();
+    }
 }

@@ -1,0 +1,40 @@
+using Electoral.Engine;
+using Electoral.Packages;
+using static Electoral.Game.UiBuilder;
+
+namespace Electoral.Game;
+
+public static partial class MapScene
+{
+    private const float HistoryStripWidth = 660;
+    private const float HistoryStripHeight = 46;
+
+    /// <summary>
+    /// On a history map, a strip under the top bar: which votes the map counts with, the switch to the other view,
+    /// and the year's popular vote. The party hint moves down to the water beside Florida to make room.
+    /// </summary>
+    private static void AddHistoryLines(MapSceneContext ctx)
+    {
+        if (ctx.Year is not { } year) return;
+
+        var strip = Panel(ctx.Canvas, "HistoryStrip", V(0.5f, 0), V(0.5f, 0), V(0, TopBarHeight), V(HistoryStripWidth, HistoryStripHeight),
+            Theme.Panel, 0.3f);
+        var viewLine = Label(strip, "VoteViewLine", "", V(0, 0), V(0, 0), V(16, 4), V(450, 20), 15, Theme.Text, TextAlign.Left, true);
+        var popular = Label(strip, "PopularVote", "", V(0, 0), V(0, 0), V(16, 25), V(450, 17), 13, Theme.TextDim, TextAlign.Left);
+        popular.Object.Add(new PopularVoteText { Year = year });
+
+        var toggle = ctx.Holder.Add(new VoteViewToggle());
+        var button = Button(strip, "VoteViewButton", "", V(1, 0.5f), V(1, 0.5f), V(-8, 0), V(180, 34), toggle.Toggle, Theme.Button, 14);
+        var text = button.Object.FindChild("Text")!.GetRequired<UiLabel>();
+        strip.Add(new VoteViewText { Year = year, View = ctx.View, Line = viewLine, ButtonText = text });
+
+        if (ctx.Canvas.FindChild("Instruction")?.Get<UiRect>() is { } hint)
+        {
+            hint.Anchor = V(1, 1);
+            hint.Pivot = V(1, 1);
+            hint.Offset = V(-14, -(BottomBarHeight + 10));
+            hint.Size = V(340, 34);
+            if (hint.Object.FindChild("Text")?.Get<UiLabel>() is { } words) words.FontSize = 15;
+        }
+    }
+}
