@@ -11,13 +11,25 @@ public static partial class MapScene
     /// <summary>What makes the map explain itself: the winner and tie banner and the hover card of a region.</summary>
     private static void AddExplanations(MapSceneContext ctx)
     {
-        var banner = Panel(ctx.Canvas, "WinnerBanner", V(0.5f, 0), V(0.5f, 0), V(0, TopBarHeight + 10), V(660, 78), Theme.Panel with { a = 1 }, 0.3f);
+        // Below the history strip where a map has one.
+        float bannerTop = TopBarHeight + (ctx.Year is null ? 10 : HistoryStripHeight + 8);
+        var banner = Panel(ctx.Canvas, "WinnerBanner", V(0.5f, 0), V(0.5f, 0), V(0, bannerTop), V(660, 78), Theme.Panel with { a = 1 }, 0.3f);
         banner.Get<UiImage>()!.BlocksPresses = false;
         banner.Get<UiImage>()!.Border = Theme.Accent;
         var headline = Label(banner, "BannerHeadline", "", V(0.5f, 0), V(0.5f, 0), V(0, 8), V(640, 32), 24, Theme.Accent, bold: true);
         var body = Label(banner, "BannerBody", "", V(0.5f, 0), V(0.5f, 0), V(0, 42), V(640, 30), 14, Theme.Text);
         banner.SetActive(false);
         ctx.Holder.Add(new WinnerBanner { Banner = banner, Headline = headline, Body = body });
+
+        // Paths to 270, in the open water left of the map.
+        var paths = Panel(ctx.Canvas, "PathsPanel", V(0, 0), V(0, 0), V(16, 330), V(206, 96), Theme.Panel, 0.25f);
+        paths.Get<UiImage>()!.BlocksPresses = false;
+        Label(paths, "PathsTitle", "Paths to 270", V(0, 0), V(0, 0), V(12, 6), V(186, 20), 14, Theme.Accent, TextAlign.Left, bold: true)
+            .Object.Add(new LocalisedText { WordId = "paths_title" });
+        var dem = Label(paths, "PathsDemocrat", "", V(0, 0), V(0, 0), V(12, 28), V(186, 20), 13, Lighten(Theme.BlueColor, 0.3f), TextAlign.Left);
+        var rep = Label(paths, "PathsRepublican", "", V(0, 0), V(0, 0), V(12, 48), V(186, 20), 13, Lighten(Theme.RedColor, 0.3f), TextAlign.Left);
+        var tie = Label(paths, "PathsTie", "", V(0, 0), V(0, 0), V(12, 68), V(186, 20), 13, Theme.TextDim, TextAlign.Left);
+        ctx.Holder.Add(new PathsPanel { Democrat = dem, Republican = rep, Tie = tie });
 
         var card = Panel(ctx.Canvas, "HoverCard", V(0, 0), V(0, 0), V(0, 0), V(250, 58), Theme.Panel with { a = 1 }, 0.25f);
         card.Get<UiImage>()!.BlocksPresses = false;

@@ -108,4 +108,21 @@ public sealed class ExplanationTests
         Assert.Equal("Gana el republicano 300-0", h.Get<UiLabel>("BannerHeadline").Text);
         h.Runtime.Service<Electoral.Packages.Localisation>().SetLanguage("en");
     }
+
+    [Fact]
+    public void The_paths_to_270_follow_each_assignment_in_the_same_frame()
+    {
+        using var h = Open();
+        var panel = h.Scene.FindFirst<PathsPanel>()!;
+        Assert.Equal(1UL << 56, panel.Last.All);
+        Assert.Equal(panel.Last.Democrat, panel.Last.Republican);
+
+        h.ClickUi("RepublicanButton");
+        h.DoubleClickTile("California");
+        var expected = PathsTo270.Count(0, 54, RegionTable.Votes.Where(v => v.Key != "California").Select(v => v.Votes).ToArray());
+        Assert.Equal(expected, panel.Last);
+        Assert.Equal(1UL << 55, panel.Last.All);
+        Assert.True(panel.Last.Republican > panel.Last.Democrat);
+        Assert.Equal("Republican  " + expected.Republican.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), h.Get<UiLabel>("PathsRepublican").Text);
+    }
 }
