@@ -22,14 +22,15 @@ public static partial class MapScene
         ctx.Holder.Add(new WinnerBanner { Banner = banner, Headline = headline, Body = body });
 
         // Paths to 270, in the open water left of the map.
-        var paths = Panel(ctx.Canvas, "PathsPanel", V(0, 0), V(0, 0), V(16, 330), V(206, 96), Theme.Panel, 0.25f);
+        var paths = Panel(ctx.Canvas, "PathsPanel", V(0, 0), V(0, 0), V(16, 316), V(236, 118), Theme.Panel, 0.25f);
         paths.Get<UiImage>()!.BlocksPresses = false;
-        Label(paths, "PathsTitle", "Paths to 270", V(0, 0), V(0, 0), V(12, 6), V(186, 20), 14, Theme.Accent, TextAlign.Left, bold: true)
+        Label(paths, "PathsTitle", "Paths to 270", V(0, 0), V(0, 0), V(12, 6), V(216, 20), 14, Theme.Accent, TextAlign.Left, bold: true)
             .Object.Add(new LocalisedText { WordId = "paths_title" });
-        var dem = Label(paths, "PathsDemocrat", "", V(0, 0), V(0, 0), V(12, 28), V(186, 20), 13, Lighten(Theme.BlueColor, 0.3f), TextAlign.Left);
-        var rep = Label(paths, "PathsRepublican", "", V(0, 0), V(0, 0), V(12, 48), V(186, 20), 13, Lighten(Theme.RedColor, 0.3f), TextAlign.Left);
-        var tie = Label(paths, "PathsTie", "", V(0, 0), V(0, 0), V(12, 68), V(186, 20), 13, Theme.TextDim, TextAlign.Left);
-        ctx.Holder.Add(new PathsPanel { Democrat = dem, Republican = rep, Tie = tie });
+        var dem = Label(paths, "PathsDemocrat", "", V(0, 0), V(0, 0), V(12, 28), V(216, 20), 13, Lighten(Theme.BlueColor, 0.3f), TextAlign.Left);
+        var rep = Label(paths, "PathsRepublican", "", V(0, 0), V(0, 0), V(12, 48), V(216, 20), 13, Lighten(Theme.RedColor, 0.3f), TextAlign.Left);
+        var tie = Label(paths, "PathsTie", "", V(0, 0), V(0, 0), V(12, 68), V(216, 20), 13, Theme.TextDim, TextAlign.Left);
+        var all = Label(paths, "PathsAll", "", V(0, 0), V(0, 0), V(12, 90), V(216, 20), 12, Theme.TextDim, TextAlign.Left);
+        ctx.Holder.Add(new PathsPanel { Democrat = dem, Republican = rep, Tie = tie, All = all });
 
         var card = Panel(ctx.Canvas, "HoverCard", V(0, 0), V(0, 0), V(0, 0), V(250, 58), Theme.Panel with { a = 1 }, 0.25f);
         card.Get<UiImage>()!.BlocksPresses = false;

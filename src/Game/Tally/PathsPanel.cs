@@ -18,6 +18,8 @@ public sealed class PathsPanel : Component
 
     public UiLabel? Tie { get; set; }
 
+    public UiLabel? All { get; set; }
+
     public PathsTo270.Result Last { get; private set; }
 
     protected override void OnFrame()
@@ -31,8 +33,8 @@ public sealed class PathsPanel : Component
         var words = Runtime.Service<Localisation>();
         if (Democrat is not null) Democrat.Text = Line(words.Text("held_democrat"), Last.Democrat);
         if (Republican is not null) Republican.Text = Line(words.Text("held_republican"), Last.Republican);
-        if (Tie is not null)
-            Tie.Text = string.Format(CultureInfo.InvariantCulture, words.Text("paths_tie"), Last.Tie.ToString("N0", CultureInfo.InvariantCulture), Last.All.ToString("N0", CultureInfo.InvariantCulture));
+        if (Tie is not null) Tie.Text = Line(words.Text("paths_tie"), Last.Tie);
+        if (All is not null) All.Text = string.Format(CultureInfo.InvariantCulture, words.Text("paths_all"), Last.All.ToString("N0", CultureInfo.InvariantCulture));
     }
 
     private static string Line(string side, ulong count) => side + "  " + count.ToString("N0", CultureInfo.InvariantCulture);

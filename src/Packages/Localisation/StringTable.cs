@@ -53,7 +53,8 @@ internal static class StringTable
         ["democrat_wins"] = new[] { "Democrat wins {0}-{1}", "Gana el demócrata {0}-{1}", "Victoire démocrate {0}-{1}" },
         ["republican_wins"] = new[] { "Republican wins {0}-{1}", "Gana el republicano {0}-{1}", "Victoire républicaine {0}-{1}" },
         ["paths_title"] = new[] { "Paths to 270", "Caminos a 270", "Chemins vers 270" },
-        ["paths_tie"] = new[] { "Tie  {0}  of {1}", "Empate  {0}  de {1}", "Égalité  {0}  sur {1}" },
+        ["paths_tie"] = new[] { "Tie 269-269", "Empate 269-269", "Égalité 269-269" },
+        ["paths_all"] = new[] { "of {0} ways", "de {0} formas", "sur {0} possibilités" },
         ["tie_headline"] = new[] { "269-269: a tie", "269-269: empate", "269-269 : égalité" },
         ["tie_body"] = new[] {
             "The House chooses the President, one vote per state delegation (26 needed); the Senate chooses the Vice President.",
