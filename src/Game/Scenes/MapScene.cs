@@ -35,7 +35,7 @@ public static partial class MapScene
         var canvas = Canvas(scene, "Canvas");
         var popups = Canvas(scene, "PopupCanvas", sortOrder: 10);
 
-        var top = Panel(canvas, "TopBar", V(0.5f, 0), V(0.5f, 0), V(0, 0), V(1280, TopBarHeight), Theme.Panel, 0);
+        var top = Panel(canvas, "TopBar", V(0.5f, 0), V(0.5f, 0), V(0, 0), V(1280, TopBarHeight), Theme.Panel with { a = 1 }, 0);
         top.Get<UiRect>()!.Size = V(1280, TopBarHeight);
         var blueBlock = Rect(top, "BlueBlock", V(0, 0), V(0, 0), V(16, 8), V(400, 72));
         var redBlock = Rect(top, "RedBlock", V(1, 0), V(1, 0), V(-16, 8), V(400, 72));
@@ -52,7 +52,7 @@ public static partial class MapScene
         Label(titleBlock, "GreyCaption", "Third party / other", V(0.5f, 0), V(1, 0), V(-4, 50), V(200, 20), 14, Theme.TextDim, TextAlign.Right);
         var facts = Label(titleBlock, "Facts", ElectoralCollege.GetGreyScore(), V(0.5f, 0), V(0, 0), V(4, 50), V(80, 20), 15, Theme.Text, TextAlign.Left, true);
 
-        var bottom = Panel(canvas, "BottomBar", V(0.5f, 1), V(0.5f, 1), V(0, 0), V(1280, BottomBarHeight), Theme.Panel, 0);
+        var bottom = Panel(canvas, "BottomBar", V(0.5f, 1), V(0.5f, 1), V(0, 0), V(1280, BottomBarHeight), Theme.Panel with { a = 1 }, 0);
 
         var holder = scene.CreateObject("ScriptHolder");
         var picker = holder.Add<selectcan>();
