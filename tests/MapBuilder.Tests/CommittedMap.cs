@@ -1,4 +1,6 @@
 using System.Text.Json;
+using NetTopologySuite.Algorithm;
+using NetTopologySuite.Geometries;
 
 namespace Electoral.MapBuilder.Tests;
 
@@ -44,6 +46,18 @@ public static class CommittedMap
     /// <summary>The 975 x 610 pixel frame in world units.</summary>
     public static readonly (double MinX, double MinY, double MaxX, double MaxY) Frame = (-9.75, -6.1, 9.75, 6.1);
 
+    /// <summary>Where boxes may go: the frame, and one unit past its east edge for the sea off Maine.</summary>
+    public static readonly (double MinX, double MinY, double MaxX, double MaxY) BoxArea = (-9.75, -6.1, 10.75, 6.1);
+
+    private static readonly Lazy<IReadOnlyDictionary<string, MultiPolygon>> LoadedShapes = new(() =>
+        Regions.Where(r => !DistrictKeys.Contains(r.Key)).ToDictionary(r => r.Key, r => ShapeOf(r.Outlines)));
+
+    /// <summary>Each state's fill as polygons, rebuilt from its outlines (shells counter-clockwise, holes clockwise).</summary>
+    public static IReadOnlyDictionary<string, MultiPolygon> Shapes => LoadedShapes.Value;
+
+    /// <summary>The committed file as the builder reads it.</summary>
+    public static string Json => File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "us-map.json"));
+
     public static readonly string[] DistrictKeys = ["Neb1", "Neb2", "Neb3", "Man1", "Man2"];
 
     public static readonly string[] CalloutKeys =
@@ -53,6 +67,19 @@ public static class CommittedMap
 
     public static IEnumerable<object[]> StateKeys() =>
         Regions.Where(r => !DistrictKeys.Contains(r.Key)).Select(r => new object[] { r.Key });
+
+    private static MultiPolygon ShapeOf(double[][] outlines)
+    {
+        var factory = new GeometryFactory();
+        var rings = outlines.Select(o => factory.CreateLinearRing(o.Chunk(2).Select(p => new Coordinate(p[0], p[1])).ToArray())).ToList();
+        var shells = rings.Where(r => Orientation.IsCCW(r.CoordinateSequence)).ToList();
+        var holes = rings.Except(shells).ToList();
+        return factory.CreateMultiPolygon(shells.Select(shell =>
+        {
+            var outer = factory.CreatePolygon(shell);
+            return factory.CreatePolygon(shell, holes.Where(h => outer.Covers(h.StartPoint)).ToArray());
+        }).ToArray());
+    }
 
     private static double[] Numbers(JsonElement e) => e.EnumerateArray().Select(n => n.GetDouble()).ToArray();
 

@@ -70,11 +70,11 @@ public class CommittedMapTests
     }
 
     [Fact]
-    public void Boxes_stay_in_the_frame_and_clear_of_each_other_and_of_every_state()
+    public void Boxes_stay_on_the_map_and_clear_of_each_other_and_of_every_state()
     {
         var boxed = CommittedMap.Regions.Where(r => r.Box != null).ToList();
         var states = CommittedMap.Regions.Where(r => !CommittedMap.DistrictKeys.Contains(r.Key)).ToList();
-        var frame = CommittedMap.Frame;
+        var frame = CommittedMap.BoxArea;
 
         Assert.Equal(CommittedMap.CalloutKeys.Concat(CommittedMap.DistrictKeys).Order(), boxed.Select(r => r.Key).Order());
         var problems = new List<string>();

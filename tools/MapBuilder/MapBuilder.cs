@@ -1,4 +1,6 @@
+using NetTopologySuite.Algorithm;
 using NetTopologySuite.Geometries;
+using NetTopologySuite.Precision;
 
 namespace Electoral.MapBuilder;
 
@@ -18,6 +20,7 @@ internal static class MapBuilder
 
         var labels = shapes.ByKey.ToDictionary(s => s.Key, s => LabelPlacer.Place(s.Value));
         var callouts = new CalloutLayout(shapes.ByKey, labels).Layout().ToDictionary(c => c.Key);
+        shapes = CutOutBoxes(shapes, callouts.Values.Select(c => c.Box).ToList());
 
         var regions = new List<RegionAsset>();
         foreach (var info in RegionTable.All)
@@ -38,9 +41,42 @@ internal static class MapBuilder
         return (new MapAsset(Source, BoundsOf(regions), regions), shapes);
     }
 
+    /// <summary>
+    /// A box on land takes its place out of the states beneath it, so that nothing is drawn or clicked
+    /// under the box and no border runs through it. (Boxes in open space touch no state.)
+    /// </summary>
+    private static StateShapes CutOutBoxes(StateShapes shapes, IReadOnlyList<Envelope> boxes)
+    {
+        var factory = new GeometryFactory();
+        var grid = new PrecisionModel(1e4); // the asset's four decimals
+        var cut = new Dictionary<string, MultiPolygon>();
+        foreach (var (key, shape) in shapes.ByKey)
+        {
+            var under = boxes.Where(b => shape.EnvelopeInternal.Intersects(b)).Select(b => factory.ToGeometry(b)).Where(shape.Intersects).ToArray();
+            if (under.Length == 0) { cut[key] = shape; continue; }
+            var rest = GeometryPrecisionReducer.Reduce(shape.Difference(factory.BuildGeometry(under).Union()), grid);
+            var parts = Enumerable.Range(0, rest.NumGeometries).Select(rest.GetGeometryN).OfType<Polygon>()
+                .Where(p => p.Area >= Settings.MinPartArea).Select(p => Oriented(p, factory)).ToArray();
+            cut[key] = factory.CreateMultiPolygon(parts);
+        }
+        return new StateShapes
+        {
+            ByKey = cut, ArcCount = shapes.ArcCount, RefinedArcs = shapes.RefinedArcs,
+            DroppedParts = shapes.DroppedParts, IgnoredNames = shapes.IgnoredNames,
+        };
+    }
+
+    /// <summary>The polygon with its shell counter-clockwise and its holes clockwise.</summary>
+    private static Polygon Oriented(Polygon polygon, GeometryFactory factory)
+    {
+        LinearRing Wind(LinearRing ring, bool ccw) =>
+            Orientation.IsCCW(ring.CoordinateSequence) == ccw ? ring : (LinearRing)ring.Reverse();
+        return factory.CreatePolygon(Wind(polygon.Shell, true), polygon.Holes.Select(h => Wind(h, false)).ToArray());
+    }
+
     private static Coordinate Centre(Envelope e) => new((e.MinX + e.MaxX) / 2, (e.MinY + e.MaxY) / 2);
 
-    /// <summary>Everything drawn: the frame, every outline point and every leader end. (Alaska's far islands reach past the frame.)</summary>
+    /// <summary>Everything drawn: the frame, every outline point, box and leader end. (Alaska's far islands reach past the frame, the boxes off Maine too.)</summary>
     private static double[] BoundsOf(IEnumerable<RegionAsset> regions)
     {
         var e = new Envelope(WorldFrame.Bounds);
@@ -48,6 +84,7 @@ internal static class MapBuilder
         {
             for (var i = 0; i < r.Vertices.Length; i += 2) e.ExpandToInclude(r.Vertices[i], r.Vertices[i + 1]);
             if (r.Leader is { } l) { e.ExpandToInclude(l[0], l[1]); e.ExpandToInclude(l[2], l[3]); }
+            if (r.Box is { } b) { e.ExpandToInclude(b[0], b[1]); e.ExpandToInclude(b[0] + b[2], b[1] + b[3]); }
         }
         return [WorldFrame.Snap(e.MinX), WorldFrame.Snap(e.MinY), WorldFrame.Snap(e.MaxX), WorldFrame.Snap(e.MaxY)];
     }

@@ -32,6 +32,12 @@ internal static class RegionTable
     public static readonly IReadOnlyList<string> CalloutKeys =
         ["Vermont", "New_Hampshire", "Massachusetts", "Rhode_Island", "Connecticut", "New_Jersey", "Delaware", "Maryland", "DC"];
 
+    /// <summary>The state a region's leader starts in: a district's own state, else the region itself.</summary>
+    public static string LeaderState(string key) =>
+        key.StartsWith("Neb", StringComparison.Ordinal) && key != "Nebraska" ? "Nebraska"
+        : key.StartsWith("Man", StringComparison.Ordinal) ? "Maine"
+        : key;
+
     /// <summary>The region key for an atlas state name, or null for a name that is not a region (a territory).</summary>
     public static string? KeyForAtlasName(string atlasName)
     {

@@ -14,6 +14,15 @@ internal static class WorldFrame
         -PixelWidth / 2 / PixelsPerUnit, PixelWidth / 2 / PixelsPerUnit,
         -PixelHeight / 2 / PixelsPerUnit, PixelHeight / 2 / PixelsPerUnit);
 
+    /// <summary>How far past the frame's east edge boxes may go: room for a box in the Atlantic off Maine.</summary>
+    public const double EastRoom = 1.0;
+
+    /// <summary>
+    /// Where callout boxes may sit: the frame, widened to the east. The frame's east edge runs just past
+    /// Maine's easternmost point; the sea beyond it is still on screen.
+    /// </summary>
+    public static readonly Envelope BoxArea = new(Bounds.MinX, Bounds.MaxX + EastRoom, Bounds.MinY, Bounds.MaxY);
+
     /// <summary>Asset coordinates keep four decimals; every point is snapped to that grid before use.</summary>
     public static double Snap(double v)
     {
