@@ -156,7 +156,7 @@ public static class SaveFileService
     }
 
     private static string NotWrittenOver(string path) =>
-        "File Write Error: " + path + " could not be read in this run, so it is not written over; the values are kept in memory";
+        "File Write Error: " + path + " is not written over in this run (it could not be read, or not kept aside); the values are kept in memory";
 
     /// <summary>The record in the bytes, or why there is none.</summary>
     private static (T? Record, string? Problem) Parse<T>(byte[] bytes, bool encrypt)
