@@ -45,6 +45,13 @@ internal sealed class LoopbackServer : IAsyncDisposable
         app.MapPost("/missing", () => Results.NotFound());
         app.MapPost("/boom", () => Results.StatusCode(500));
         app.MapPost("/moved", () => Results.Redirect("/hello", permanent: false, preserveMethod: true));
+        // A redirect with the status and address the query gives; /loop redirects to itself.
+        app.MapMethods("/redirect", ["GET", "POST"], (HttpContext context) =>
+        {
+            context.Response.StatusCode = int.Parse(context.Request.Query["status"]!, System.Globalization.CultureInfo.InvariantCulture);
+            context.Response.Headers.Location = context.Request.Query["to"].ToString();
+        });
+        app.MapPost("/loop", () => Results.Redirect("/loop", permanent: false, preserveMethod: true));
         app.MapPost("/truncated", async context =>
         {
             context.Response.ContentLength = 100;
@@ -59,7 +66,7 @@ internal sealed class LoopbackServer : IAsyncDisposable
             try { await Task.Delay(Timeout.Infinite, context.RequestAborted); }
             catch (OperationCanceledException) { server.SilentAbandoned.TrySetResult(); }
         });
-        app.MapPost("/echo", async context =>
+        app.MapMethods("/echo", ["GET", "POST"], async context =>
         {
             using var body = new MemoryStream();
             await context.Request.Body.CopyToAsync(body);

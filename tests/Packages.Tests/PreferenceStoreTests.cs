@@ -52,6 +52,24 @@ public sealed class PreferenceStoreTests : IDisposable
         var written = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(FilePath))!;
         Assert.Equal(new Dictionary<string, string> { ["Language"] = "es" }, written);
         Assert.Single(log.Errors);
+        Assert.Equal(content, File.ReadAllText(FilePath + ".damaged"));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_as_it_is_and_changes_stay_in_memory_with_one_error_line()
+    {
+        // Refused to everyone, root included: a write-only kernel setting.
+        File.CreateSymbolicLink(FilePath, "/proc/sys/vm/drop_caches");
+        var store = new PreferenceStore(FilePath, new Logger(log));
+
+        store.Set("Language", "es");
+        store.Set("RewardButton", "2024-11-05T18:00:00.0000000+00:00");
+        store.Remove("RewardButton");
+
+        Assert.Equal(("es", false), (store.Get("Language"), store.Contains("RewardButton")));
+        Assert.Equal("/proc/sys/vm/drop_caches", new FileInfo(FilePath).LinkTarget);
+        Assert.Equal(new[] { PreferenceStore.FileName }, Directory.GetFileSystemEntries(directory).Select(Path.GetFileName));
+        Assert.Contains("cannot be read (Permission denied)", Assert.Single(log.Errors));
     }
 
     public void Dispose()

@@ -18,8 +18,9 @@ internal static class SharedHttp
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 10,
+            // A redirect could send a report to another host, or turn the POST into a GET: WebRequest follows the few
+            // it accepts itself (same HTTPS origin, same method and body).
+            AllowAutoRedirect = false,
             UseCookies = false,
             // Pooled connections are renewed now and then so a changed address of the host is picked up.
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Http;
 using System.Security.Authentication;
 using System.Text;
@@ -16,10 +17,14 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     /// <summary>Replies longer than this are not read; the request ends as a data-processing error.</summary>
     internal const int MaxReplyBytes = 1 << 20;
 
+    /// <summary>Redirects followed at most; the next one ends the request as a protocol error.</summary>
+    internal const int MaxRedirects = 3;
+
     private static readonly Outcome Aborted = new(WebResult.ConnectionError, "Request aborted", "", 0);
 
     private readonly object gate = new();
     private readonly HttpRequestMessage message;
+    private readonly byte[]? body;
     private readonly string? addressProblem;
     private readonly EndpointSettings settings;
     private CancellationTokenSource? cancel;
@@ -27,9 +32,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private bool sent;
     private volatile bool disposed;
 
-    private WebRequest(HttpRequestMessage message, string? addressProblem, EndpointSettings settings)
+    private WebRequest(HttpRequestMessage message, byte[]? body, string? addressProblem, EndpointSettings settings)
     {
         this.message = message;
+        this.body = body;
         this.addressProblem = addressProblem;
         this.settings = settings;
     }
@@ -48,8 +54,9 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         else if (uri.Scheme != Uri.UriSchemeHttps)
             problem = $"Not an HTTPS address: \"{url}\"";
         var message = new HttpRequestMessage(HttpMethod.Post, problem is null ? uri : null);
-        if (body is not null) message.Content = new ByteArrayContent(body.ToArray());
-        return new WebRequest(message, problem, settings);
+        var upload = body?.ToArray();
+        if (upload is not null) message.Content = new ByteArrayContent(upload);
+        return new WebRequest(message, upload, problem, settings);
     }
 
     /// <summary>Sets (or replaces) a header. Content headers such as "Content-Type" go on the upload, exactly as given.</summary>
@@ -169,7 +176,35 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     private async Task<Outcome> ExchangeAsync(CancellationToken token)
     {
-        using var response = await SharedHttp.For(settings.PinnedCertificatePath).SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var client = SharedHttp.For(settings.PinnedCertificatePath);
+        var origin = message.RequestUri!;
+        var current = message;
+        try
+        {
+            for (int redirects = 0; ; redirects++)
+            {
+                using var response = await client.SendAsync(current, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+                if (!IsRedirect(response.StatusCode)) return await OutcomeOfAsync(response, null, token).ConfigureAwait(false);
+
+                var (target, refusal) = Redirection(origin, current.RequestUri!, response, redirects);
+                if (refusal is not null) return await OutcomeOfAsync(response, refusal, token).ConfigureAwait(false);
+                var next = Repeat(current, target!);
+                if (!ReferenceEquals(current, message)) current.Dispose();
+                current = next;
+            }
+        }
+        finally
+        {
+            if (!ReferenceEquals(current, message)) current.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The outcome of the last answer: its status, its body as text, and the error text of a failure (a refused
+    /// redirect gives its own).
+    /// </summary>
+    private static async Task<Outcome> OutcomeOfAsync(HttpResponseMessage response, string? refusal, CancellationToken token)
+    {
         long status = (long)response.StatusCode;
         string text = "";
         string? readProblem = null;
@@ -185,14 +220,58 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         {
             readProblem = "Cannot read the reply body: " + Chain(e);
         }
-        if (!response.IsSuccessStatusCode)
-        {
-            var line = $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
-            return new Outcome(WebResult.ProtocolError, line, text, status);
-        }
+        if (refusal is not null) return new Outcome(WebResult.ProtocolError, StatusLine(response) + ": " + refusal, text, status);
+        if (!response.IsSuccessStatusCode) return new Outcome(WebResult.ProtocolError, StatusLine(response), text, status);
         if (readProblem is not null) return new Outcome(WebResult.DataProcessingError, readProblem, "", status);
         return new Outcome(WebResult.Success, null, text, status);
     }
+
+    private static string StatusLine(HttpResponseMessage response) =>
+        $"HTTP/{response.Version.Major}.{response.Version.Minor} {(int)response.StatusCode} {response.ReasonPhrase}".TrimEnd();
+
+    private static bool IsRedirect(HttpStatusCode status) => status is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect;
+
+    /// <summary>
+    /// Where a redirect leads, or why it is not followed. A request keeps its method and body and stays with the
+    /// origin it was made for (HTTPS, same host and port): a redirect elsewhere could hand a report to a host nobody
+    /// chose. 301, 302, 307 and 308 are followed as they are; 303 asks for a GET of another page, which would change
+    /// the method, so the request ends there.
+    /// </summary>
+    private static (Uri? Target, string? Refusal) Redirection(Uri origin, Uri from, HttpResponseMessage response, int redirectsSoFar)
+    {
+        if (response.StatusCode == HttpStatusCode.SeeOther)
+            return (null, "redirect not followed: it asks for a GET, and a request never changes its method");
+        if (response.Headers.Location is not { } location)
+            return (null, "redirect not followed: it gives no address");
+        var target = location.IsAbsoluteUri ? location : new Uri(from, location);
+        var shown = Shorten(target.OriginalString);
+        if (!SameOrigin(origin, target))
+            return (null, $"redirect to {shown} not followed: only the same HTTPS origin is followed");
+        if (redirectsSoFar >= MaxRedirects)
+            return (null, $"redirect to {shown} not followed: more than {MaxRedirects} redirects");
+        return (target, null);
+    }
+
+    private static bool SameOrigin(Uri origin, Uri target) =>
+        target.Scheme == Uri.UriSchemeHttps
+        && string.Equals(origin.IdnHost, target.IdnHost, StringComparison.OrdinalIgnoreCase)
+        && origin.Port == target.Port;
+
+    /// <summary>The same request (method, headers, body) to another address of the same origin.</summary>
+    private HttpRequestMessage Repeat(HttpRequestMessage previous, Uri target)
+    {
+        var next = new HttpRequestMessage(previous.Method, target) { Version = previous.Version, VersionPolicy = previous.VersionPolicy };
+        foreach (var header in previous.Headers) next.Headers.TryAddWithoutValidation(header.Key, header.Value);
+        if (previous.Content is not null)
+        {
+            next.Content = new ByteArrayContent(body ?? []);
+            foreach (var header in previous.Content.Headers) next.Content.Headers.TryAddWithoutValidation(header.Key, header.Value);
+        }
+        return next;
+    }
+
+    private static string Shorten(string text) => text.Length <= 200 ? text : text[..200] + "...";
 
     private static async Task<string> ReadTextAsync(HttpContent content, CancellationToken token)
     {

@@ -16,11 +16,15 @@ public sealed class DesktopPlatform(string dataDirectory, Logger log) : IPlatfor
         return Path.Combine(root, "electoral-map");
     }
 
+    /// <summary>
+    /// Opens an HTTPS address in the desktop's browser. Like every request of the program, it takes HTTPS only: an
+    /// http:// page could be changed on its way, and any other scheme would hand the opener a file or a program.
+    /// </summary>
     public bool OpenUrl(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
         {
-            log.Error($"Not a web address: {url}");
+            log.Error($"Not an HTTPS address, not opened: {url}");
             return false;
         }
         var opener = OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? "open" : "xdg-open";

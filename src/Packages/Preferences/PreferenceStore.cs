@@ -6,8 +6,10 @@ namespace Electoral.Packages;
 
 /// <summary>
 /// Small named settings kept in one JSON file ("preferences.json") in the data directory: an object of text values.
-/// Every change is written at once, replacing the file atomically. A file that cannot be read as such an object is
-/// set aside: the store starts from defaults (no values) with one error line, and the next change replaces the file.
+/// Every change is written at once, replacing the file atomically. With a damaged file (read, but not such an object)
+/// the store starts from defaults (no values) with one error line; the next change keeps the damaged bytes as
+/// "preferences.json.damaged" and replaces the file. A file that cannot be read at all (no permission, an I/O error, too large, no regular
+/// file) is left as it is: the store runs on defaults in memory, says so in one line, and writes nothing this run.
 /// </summary>
 public sealed class PreferenceStore : IRuntimeService<PreferenceStore>
 {
@@ -18,6 +20,12 @@ public sealed class PreferenceStore : IRuntimeService<PreferenceStore>
 
     private readonly object gate = new();
     private Dictionary<string, string>? values;
+
+    /// <summary>False once the file could not be read: this run then keeps its changes in memory only.</summary>
+    private bool writable = true;
+
+    /// <summary>The bytes of a damaged file, kept aside by the first write before it replaces them.</summary>
+    private byte[]? damaged;
 
     private readonly Logger log;
 
@@ -67,26 +75,38 @@ public sealed class PreferenceStore : IRuntimeService<PreferenceStore>
 
     private Dictionary<string, string> Read()
     {
-        if (!File.Exists(FilePath)) return new(StringComparer.Ordinal);
-        try
+        var read = SafeFile.Read(FilePath, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing) return new(StringComparer.Ordinal);
+        if (read.Status == FileReadStatus.Unreadable)
         {
-            var info = new FileInfo(FilePath);
-            if (info.Length > MaxFileBytes) throw new InvalidDataException($"the file is larger than {MaxFileBytes / 1024} KiB");
-            var text = Encoding.UTF8.GetString(File.ReadAllBytes(FilePath));
-            var read = JsonSerializer.Deserialize<Dictionary<string, string>>(text, options)
-                ?? throw new InvalidDataException("the file holds no settings");
-            if (read.Values.Any(v => v is null)) throw new InvalidDataException("a setting has no value");
-            return new Dictionary<string, string>(read, StringComparer.Ordinal);
-        }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            log.Error($"The preferences file {FilePath} cannot be used ({e.Message}); starting from default preferences");
+            writable = false;
+            log.Error($"The preferences file {FilePath} cannot be read ({read.Problem}); running on default preferences in memory, and the file is not written over in this run");
             return new(StringComparer.Ordinal);
         }
+
+        string problem;
+        try
+        {
+            var text = Encoding.UTF8.GetString(read.Bytes);
+            var parsed = JsonSerializer.Deserialize<Dictionary<string, string>>(text, options)
+                ?? throw new InvalidDataException("the file holds no settings");
+            if (parsed.Values.Any(v => v is null)) throw new InvalidDataException("a setting has no value");
+            return new Dictionary<string, string>(parsed, StringComparer.Ordinal);
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException or NotSupportedException or ArgumentException)
+        {
+            problem = e.Message;
+        }
+
+        damaged = read.Bytes;
+        log.Error($"The preferences file {FilePath} is damaged ({problem}); starting from default preferences, and the next change keeps it as {SafeFile.DamagedPathOf(FilePath)}");
+        return new(StringComparer.Ordinal);
     }
 
     private void Write()
     {
+        if (writable && damaged is not null) KeepDamaged();
+        if (!writable) return;
         try
         {
             AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(values, options));
@@ -94,6 +114,20 @@ public sealed class PreferenceStore : IRuntimeService<PreferenceStore>
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             log.Error($"Cannot write the preferences file {FilePath}: {e.Message}");
+        }
+    }
+
+    private void KeepDamaged()
+    {
+        try
+        {
+            SafeFile.KeepDamaged(FilePath, damaged!);
+            damaged = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            writable = false;
+            log.Error($"The damaged preferences file {FilePath} cannot be kept as {SafeFile.DamagedPathOf(FilePath)} ({e.Message}); running on preferences in memory, and the file is not written over in this run");
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Electoral.Engine;
 
 namespace Electoral.Packages;
 
@@ -24,9 +25,11 @@ public static class SaveFileService
 
     /// <summary>
     /// Writes the record to the path, replacing the file. The bytes go to a temporary file in the same directory
-    /// first, which then takes the file's place in one rename, so a crash mid-save leaves the old file whole.
+    /// first, which then takes the file's place in one rename, so a crash mid-save leaves the old file whole. A file
+    /// that cannot be read is not replaced, and a damaged one is first kept as <c>NAME.damaged</c> (see
+    /// <see cref="Load{T}"/>).
     /// </summary>
-    public static void Save<T>(T record, string path, Action<SaveResult, string> completion, bool encrypt)
+    public static void Save<T>(T record, string path, Action<SaveResult, string> completion, bool encrypt, Logger? log = null)
     {
         ArgumentNullException.ThrowIfNull(completion);
         string json;
@@ -51,6 +54,34 @@ public static class SaveFileService
             }
         }
 
+        if (HeldSaveFiles.TryKeep(path, bytes))
+        {
+            completion(SaveResult.Error, NotWrittenOver(path));
+            return;
+        }
+
+        // What the save replaces: a file that cannot be read is kept, a damaged one is copied aside first.
+        var existing = SafeFile.Read(path, MaxFileBytes);
+        if (existing.Status == FileReadStatus.Unreadable)
+        {
+            Hold(path, bytes, log, $"The save file {path} cannot be read ({existing.Problem})");
+            completion(SaveResult.Error, NotWrittenOver(path));
+            return;
+        }
+        if (existing.Status == FileReadStatus.Read && Parse<T>(existing.Bytes, encrypt).Problem is not null)
+        {
+            try
+            {
+                SafeFile.KeepDamaged(path, existing.Bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Hold(path, bytes, log, $"The damaged save file {path} cannot be kept as {SafeFile.DamagedPathOf(path)} ({e.Message})");
+                completion(SaveResult.Error, NotWrittenOver(path));
+                return;
+            }
+        }
+
         try
         {
             AtomicFile.Write(path, bytes);
@@ -67,46 +98,82 @@ public static class SaveFileService
     /// Reads the record at the path. Completes with the record and <see cref="SaveResult.Success"/>, or with no record and
     /// <see cref="SaveResult.Error"/> when there is no file, it cannot be read, or its text is not such a record.
     /// Members missing from the text keep the values a new record is constructed with.
+    /// <para>
+    /// Nothing the user had is lost on the way, and each of these is told in one error line on <paramref name="log"/>.
+    /// A file that cannot be read (no permission, an I/O error, too large, a FIFO or device in its place) is left as
+    /// it is: no save of this run writes over it; saves are kept in memory instead and later loads get them back. A
+    /// damaged file (read, but no record) stays until the next save, which first keeps its bytes as <c>NAME.damaged</c>.
+    /// </para>
     /// </summary>
-    public static void Load<T>(string path, Action<T?, SaveResult, string> completion, bool encrypt) where T : class
+    public static void Load<T>(string path, Action<T?, SaveResult, string> completion, bool encrypt, Logger? log = null) where T : class
     {
         ArgumentNullException.ThrowIfNull(completion);
-        if (!File.Exists(path))
+        var read = SafeFile.Read(path, MaxFileBytes);
+        if (read.Status == FileReadStatus.Missing)
         {
+            HeldSaveFiles.Release(path);
             completion(null, SaveResult.Error, "File does not exists" + " " + path);
             return;
         }
 
-        byte[] bytes;
-        try
+        string? problem = null;
+        if (read.Status == FileReadStatus.Read)
         {
-            bytes = ReadLimited(path);
+            (var record, problem) = Parse<T>(read.Bytes, encrypt);
+            if (problem is null)
+            {
+                HeldSaveFiles.Release(path);
+                completion(record, SaveResult.Success, "");
+                return;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+
+        // The file gives no record. While it is held, this run's own saves stand in for it.
+        if (HeldSaveFiles.Kept(path) is { } kept && Parse<T>(kept, encrypt) is ({ } saved, null))
         {
-            completion(null, SaveResult.Error, "File Read Error: " + e.Message);
+            completion(saved, SaveResult.Success, "");
             return;
         }
 
+        if (read.Status == FileReadStatus.Unreadable)
+        {
+            Hold(path, null, log, $"The save file {path} cannot be read ({read.Problem})");
+            completion(null, SaveResult.Error, "File Read Error: " + read.Problem);
+            return;
+        }
+
+        if (!HeldSaveFiles.IsHeld(path))
+            log?.Error($"The save file {path} is damaged ({problem}); starting from default values, and the next save keeps it as {SafeFile.DamagedPathOf(path)}");
+        completion(null, SaveResult.Error, "Deserialization Error: " + problem);
+    }
+
+    /// <summary>Keeps the file from being written over in this run (with the save's bytes in memory), telling it once.</summary>
+    private static void Hold(string path, byte[]? bytes, Logger? log, string why)
+    {
+        if (HeldSaveFiles.Hold(path))
+            log?.Error(why + "; running on default values in memory, and the file is not written over in this run");
+        if (bytes is not null) HeldSaveFiles.TryKeep(path, bytes);
+    }
+
+    private static string NotWrittenOver(string path) =>
+        "File Write Error: " + path + " is not written over in this run (it could not be read, or not kept aside); the values are kept in memory";
+
+    /// <summary>The record in the bytes, or why there is none.</summary>
+    private static (T? Record, string? Problem) Parse<T>(byte[] bytes, bool encrypt)
+    {
+        bytes = bytes.ToArray();
         if (encrypt) ByteScramble.Unscramble(bytes);
         var text = Encoding.ASCII.GetString(bytes);
-
-        T? record;
-        string? problem = null;
         try
         {
-            record = JsonSerializer.Deserialize<T>(text, options);
-            if (record is null) problem = "the file holds no record";
+            var record = JsonSerializer.Deserialize<T>(text, options);
+            return record is null ? (default, "the file holds no record") : (record, null);
         }
         // Whatever the text holds, parsing ends in one of these; the caller only needs to know it failed.
         catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException or OverflowException)
         {
-            record = null;
-            problem = e.Message;
+            return (default, e.Message);
         }
-
-        if (problem is not null) completion(null, SaveResult.Error, "Deserialization Error: " + problem);
-        else completion(record, SaveResult.Success, "");
     }
 
     /// <summary>
@@ -135,15 +202,6 @@ public static class SaveFileService
             output.Append(c);
         }
         return Encoding.ASCII.GetBytes(output.ToString());
-    }
-
-    private static byte[] ReadLimited(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        if (stream.Length > MaxFileBytes) throw new IOException($"the file is larger than {MaxFileBytes / 1024} KiB");
-        var bytes = new byte[stream.Length];
-        stream.ReadExactly(bytes);
-        return bytes;
     }
 
     /// <summary>Writes an object's members in the order they are declared (the serialiser's own order is not promised).</summary>
