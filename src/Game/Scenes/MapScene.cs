@@ -76,10 +76,11 @@ public static partial class MapScene
             Tiles = tiles, BlueScore = blueScore, RedScore = redScore, Facts = facts, BlueConfetti = blue,
             RedConfetti = red, Fireworks = fire, Holder = holder,
         };
-        // Each part lives in its own file (MapScene.Tally.cs, MapScene.Ads.cs, MapScene.Decoration.cs).
+        // Each part lives in its own file (MapScene.Tally.cs, MapScene.Ads.cs, MapScene.Decoration.cs, MapScene.Keys.cs).
         AddTally(ctx);
         AddSavesAndAds(ctx);
         AddDecorationAndCamera(ctx);
+        AddKeys(ctx);
         return ctx;
     }
 
