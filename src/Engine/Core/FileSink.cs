@@ -2,7 +2,8 @@ namespace Electoral.Engine;
 
 /// <summary>
 /// Appends lines to a log file; a file that cannot be written is skipped silently after one console note. When the
-/// file would grow past <see cref="MaxBytes"/> it becomes "NAME.1" (replacing the older one) and a fresh file starts.
+/// file would grow past <see cref="MaxBytes"/> (or is that full already when it is opened) it becomes "NAME.1",
+/// replacing the older one, and a fresh file starts.
 /// </summary>
 public sealed class FileSink : ILogSink, IDisposable
 {
@@ -22,6 +23,7 @@ public sealed class FileSink : ILogSink, IDisposable
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             Open();
+            if (length >= MaxBytes) Rotate();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
