@@ -4,8 +4,8 @@ namespace Electoral.Game;
 
 /// <summary>
 /// A press on the tile counts once it is known to be a tap: when the button comes up again without the pointer
-/// having moved more than <see cref="DragLimit"/> pixels. A press that moves further is a pan of the map and does
-/// not count. A press and release within one frame counts at once.
+/// having moved more than <see cref="DragLimit"/> pixels while it was held. A press that moves further is a pan of
+/// the map and does not count. A press and release within one frame counts at once.
 /// </summary>
 public sealed partial class clickit
 {
@@ -36,13 +36,14 @@ public sealed partial class clickit
     protected override void OnFrame()
     {
         if (!pressOpen) return;
-        if (Vector2.DistanceSquared(Input.PointerPosition, pressedAt) > DragLimit * DragLimit)
+        if (!Input.PrimaryHeld)
         {
             pressOpen = false;
+            CountPress();
             return;
         }
-        if (Input.PrimaryHeld) return;
-        pressOpen = false;
-        CountPress();
+        // Only movement while the button is held makes a drag, as only that pans the map; where the pointer goes
+        // in the frame the button comes up is no part of the press.
+        if (Vector2.DistanceSquared(Input.PointerPosition, pressedAt) > DragLimit * DragLimit) pressOpen = false;
     }
 }
