@@ -18,7 +18,7 @@ public static partial class MapScene
     };
 
     /// <summary>
-    /// The keyboard: 1/2/3 for the party buttons, the camera keys, the Fit and "?" buttons at the map's lower right,
+    /// The keyboard: 1/2/3 for the party buttons, the camera keys, the Fit and "?" buttons at the map's top right,
     /// the keys list, and what Esc closes: the topmost popup or advert card, the colour panel, else back to the menu.
     /// </summary>
     private static void AddKeys(MapSceneContext ctx)
@@ -28,7 +28,7 @@ public static partial class MapScene
         var cameraKeys = ctx.Camera.Object.Add(new CameraKeys { Popups = ctx.PopupCanvas });
 
         var help = AddKeysHelp(ctx.PopupCanvas, ctx.Holder);
-        var tools = Rect(ctx.Canvas, "MapTools", V(1, 1), V(1, 1), V(-16, -(BottomBarHeight + 12)), V(118, 36));
+        var tools = Rect(ctx.Canvas, "MapTools", V(1, 0), V(1, 0), V(-16, TopBarHeight + 12), V(118, 36));
         var fit = Button(tools, "FitButton", "Fit", V(1, 0.5f), V(1, 0.5f), V(0, 0), V(74, 36), cameraKeys.Fit, Theme.Panel with { a = 1 }, 15);
         Localise(fit.Object, "fit");
         Button(tools, "KeysButton", "?", V(0, 0.5f), V(0, 0.5f), V(0, 0), V(36, 36), help.Toggle, Theme.Panel with { a = 1 }, 17);
