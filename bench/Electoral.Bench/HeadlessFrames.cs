@@ -88,11 +88,12 @@ public static class HeadlessFrames
         return points;
     }
 
+    /// <summary>A tap within one frame: a press on a tile counts in the frame it comes up, so this frame does the work.</summary>
     private static void Press(InputState input, Vector2 at)
     {
         input.PointerPosition = at;
         input.PrimaryDown = true;
-        input.PrimaryHeld = true;
+        input.PrimaryHeld = false;
     }
 
     /// <summary>About a second and a half of frames (taps included when given), so the hot paths are compiled at their final tier.</summary>

@@ -16,6 +16,7 @@ public sealed class DesktopHost : IDisposable
     private readonly EffectsDrawer effects = new();
     private Scene? prepared;
 
+    /// <summary>Opens the window; throws <see cref="WindowStartException"/> when it cannot.</summary>
     public DesktopHost(Runtime runtime, Options options, string fontDirectory)
     {
         this.runtime = runtime;
@@ -32,11 +33,13 @@ public sealed class DesktopHost : IDisposable
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Electoral Map");
+        WindowStart.Open(options.Width, options.Height, "Electoral Map", runtime.Log);
         Raylib.SetWindowMinSize(800, 450);
-        Raylib.SetExitKey(KeyboardKey.Escape);
+        // Esc belongs to the scenes (close a panel, back to the menu, quit from the menu); the close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (script is null && !GlfwButtonHook.TryInstall(out var problem))
+            runtime.Log.Info($"Clicks shorter than a frame may be missed: the button hook is not available ({problem})");
         if (options.Fps > 0) Raylib.SetTargetFPS(options.Fps);
         runtime.Clipboard = new RaylibClipboard();
 
@@ -50,7 +53,7 @@ public sealed class DesktopHost : IDisposable
     public int Run()
     {
         long frame = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             frame++;
             ReadInput(frame);

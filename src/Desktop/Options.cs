@@ -16,6 +16,7 @@ public sealed class Options
     public bool VSync { get; private set; } = true;
     public int Fps { get; private set; } = 60;
     public bool Help { get; private set; }
+    public bool Verbose { get; private set; }
 
     /// <summary>The votes the history maps count with in this run (--votes), or null for the kept choice.</summary>
     public VoteView? Votes { get; private set; }
@@ -32,11 +33,14 @@ public sealed class Options
           --frames N          run N frames, then exit (default with --screenshot: 60)
           --data-dir DIR      where the save file, preferences and log go
                               (default: $XDG_DATA_HOME/electoral-map or ~/.local/share/electoral-map)
-          --input FILE        replay scripted input (lines: FRAME move|down|up|click X Y, FRAME wheel N,
-                              FRAME screenshot FILE); the real mouse is then ignored
+          --input FILE        replay scripted input (lines: FRAME move|down|up|click|tap X Y, FRAME wheel N,
+                              FRAME key|keydown|keyup NAME, FRAME screenshot FILE); the real mouse and
+                              keyboard are then ignored
           --size WxH          window size (default 1280x720)
           --no-vsync          do not wait for the display; with --fps 0 frames run unthrottled
           --fps N             frame-rate cap (default 60, 0 = none)
+          --verbose           show the whole debug log on the terminal (it always goes to the log file in the
+                              data directory; without this only a start line and errors show)
           --help              show this text
         """;
 
@@ -65,6 +69,7 @@ public sealed class Options
                     break;
                 case "--no-vsync": o.VSync = false; break;
                 case "--fps": o.Fps = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : throw new OptionsException("--fps needs a number"); break;
+                case "--verbose" or "-v": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new OptionsException($"unknown option {args[i]}");
             }

@@ -48,8 +48,15 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"electoral-map: cannot use the data directory {dataDirectory}: {e.Message}");
     return 1;
 }
-using var logFile = new FileSink(Path.Combine(dataDirectory, "electoral-map.log"));
-var log = new Logger(new ConsoleSink(), logFile);
+if (WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
+{
+    Console.Error.WriteLine($"electoral-map: {noDisplay}");
+    return 1;
+}
+
+var logPath = Path.Combine(dataDirectory, "electoral-map.log");
+using var logFile = new FileSink(logPath);
+var log = new Logger(TerminalLog.Sink(options.Verbose, logPath), logFile);
 
 using var runtime = new Runtime(GameScenes.Catalog(), new DesktopPlatform(dataDirectory, log), log);
 if (options.Votes is { } votes) runtime.Service<VoteViewSetting>().UseForThisRun(votes);
@@ -62,6 +69,7 @@ if (!runtime.Catalog.Contains(options.Scene))
 try
 {
     using var host = new DesktopHost(runtime, options, fontDirectory);
+    if (!options.Verbose) Console.WriteLine($"Electoral Map is running; the debug log is in {logPath} (--verbose shows it here)");
     runtime.LoadNow(options.Scene);
     return host.Run();
 }
@@ -69,4 +77,9 @@ catch (OptionsException e)
 {
     Console.Error.WriteLine($"electoral-map: {e.Message}");
     return 2;
+}
+catch (WindowStartException e)
+{
+    Console.Error.WriteLine($"electoral-map: {e.Message}");
+    return 1;
 }

@@ -37,7 +37,7 @@ public sealed class RealWindowTests : IDisposable
             $"45 screenshot {after}",
         });
 
-        var run = Run(TimeSpan.FromSeconds(90), "--scene", "Map2024", "--input", script, "--frames", "50", "--data-dir", Path.Combine(dir, "data"));
+        var run = Run(TimeSpan.FromSeconds(90), "--scene", "Map2024", "--input", script, "--frames", "50", "--data-dir", Path.Combine(dir, "data"), "--verbose");
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("Selected Red Texas. Total Points: 40", run.Output);

@@ -13,6 +13,9 @@ public sealed class InputState
     public const string PointerY = "Mouse Y";
 
     private readonly Touch[] touches = new Touch[10];
+    private int primaryPresses;
+    private uint keysPressed;
+    private uint keysHeld;
 
     public int TouchCount { get; private set; }
 
@@ -20,7 +23,19 @@ public sealed class InputState
 
     public bool PrimaryHeld { get; set; }
 
-    public bool PrimaryDown { get; set; }
+    /// <summary>The primary button went down this frame (also when it came up again within the frame).</summary>
+    public bool PrimaryDown
+    {
+        get => primaryPresses > 0;
+        set => primaryPresses = value ? Math.Max(primaryPresses, 1) : 0;
+    }
+
+    /// <summary>How often the primary button went down this frame: a fast double click can bring two presses.</summary>
+    public int PrimaryPresses
+    {
+        get => primaryPresses;
+        set => primaryPresses = Math.Max(0, value);
+    }
 
     public float Scroll { get; set; }
 
@@ -33,6 +48,20 @@ public sealed class InputState
     public int ScreenWidth { get; set; } = 1280;
 
     public int ScreenHeight { get; set; } = 720;
+
+    /// <summary>The key went down this frame (also when it came up again within the frame).</summary>
+    public bool KeyPressed(Key key) => (keysPressed & Bit(key)) != 0;
+
+    /// <summary>The key is held down.</summary>
+    public bool KeyHeld(Key key) => (keysHeld & Bit(key)) != 0;
+
+    public void PressKey(Key key) => keysPressed |= Bit(key);
+
+    public void SetKeyHeld(Key key, bool held)
+    {
+        if (held) keysHeld |= Bit(key);
+        else keysHeld &= ~Bit(key);
+    }
 
     public Touch GetTouch(int index) =>
         index >= 0 && index < TouchCount ? touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
@@ -53,10 +82,13 @@ public sealed class InputState
         _ => 0f,
     };
 
-    /// <summary>Clears the one-frame parts (went-down, wheel, movement, touch deltas) after a frame.</summary>
+    private static uint Bit(Key key) => 1u << (int)key;
+
+    /// <summary>Clears the one-frame parts (went-down, keys pressed, wheel, movement, touch deltas) after a frame.</summary>
     public void EndFrame()
     {
-        PrimaryDown = false;
+        primaryPresses = 0;
+        keysPressed = 0;
         if (!PrimaryHeld) PressOnUi = false;
         Scroll = 0;
         PointerAxes = Vector2.Zero;

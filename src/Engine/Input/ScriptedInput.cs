@@ -4,13 +4,17 @@ using System.Numerics;
 namespace Electoral.Engine;
 
 /// <summary>
-/// Scripted input for tests and demos, one step a line: <c>FRAME click X Y</c>, <c>FRAME down X Y</c>,
-/// <c>FRAME up X Y</c>, <c>FRAME move X Y</c>, <c>FRAME wheel NOTCHES</c>, <c>FRAME screenshot FILE</c>; blank lines
-/// and lines starting with # are skipped. A click holds the button for its frame and releases it on the next.
+/// Scripted input for tests and demos, one step a line: <c>FRAME click X Y</c>, <c>FRAME tap X Y</c>,
+/// <c>FRAME down X Y</c>, <c>FRAME up X Y</c>, <c>FRAME move X Y</c>, <c>FRAME wheel NOTCHES</c>,
+/// <c>FRAME key NAME</c>, <c>FRAME keydown NAME</c>, <c>FRAME keyup NAME</c> (NAME a <see cref="Key"/>, any case),
+/// <c>FRAME screenshot FILE</c>; blank lines and lines starting with # are skipped. A click holds the button for its
+/// frame and releases it on the next; a tap and a key go down and up within their frame.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    public readonly record struct ScriptStep(long Frame, string Action, Vector2 At, float Amount, string? Path);
+    public readonly record struct ScriptStep(long Frame, string Action, Vector2 At, float Amount, string? Path, Key Key = default);
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
     private readonly List<ScriptStep> steps;
     private readonly Queue<string> screenshots = new();
@@ -18,6 +22,7 @@ public sealed class ScriptedInput : IInputSource
     private Vector2 pointer;
     private bool held;
     private bool releaseNext;
+    private readonly HashSet<Key> keysHeld = new();
 
     private ScriptedInput(List<ScriptStep> steps) => this.steps = steps;
 
@@ -42,7 +47,8 @@ public sealed class ScriptedInput : IInputSource
                 var action = p[1];
                 steps.Add(action switch
                 {
-                    "move" or "down" or "up" or "click" => new ScriptStep(frame, action, new Vector2(F(p[2]), F(p[3])), 0, null),
+                    "move" or "down" or "up" or "click" or "tap" => new ScriptStep(frame, action, new Vector2(F(p[2]), F(p[3])), 0, null),
+                    "key" or "keydown" or "keyup" => new ScriptStep(frame, action, default, 0, null, KeyNamed(p[2])),
                     "wheel" => new ScriptStep(frame, action, default, F(p[2]), null),
                     "screenshot" => new ScriptStep(frame, action, default, 0, string.Join(' ', p.Skip(2))),
                     _ => throw new FormatException($"unknown action {action}"),
@@ -62,7 +68,7 @@ public sealed class ScriptedInput : IInputSource
 
     public void Read(long frame, InputState input)
     {
-        input.PrimaryDown = false;
+        input.PrimaryPresses = 0;
         if (releaseNext) { held = false; releaseNext = false; }
         var before = pointer;
         while (next < steps.Count && steps[next].Frame <= frame)
@@ -72,18 +78,26 @@ public sealed class ScriptedInput : IInputSource
             {
                 case "move": pointer = s.At; break;
                 // A press lands where it is: the jump to it is no pointer movement (as with a tap).
-                case "down": pointer = before = s.At; held = true; input.PrimaryDown = true; break;
+                case "down": pointer = before = s.At; held = true; input.PrimaryPresses++; break;
                 case "up": pointer = s.At; held = false; break;
-                case "click": pointer = before = s.At; held = true; input.PrimaryDown = true; releaseNext = true; break;
+                case "click": pointer = before = s.At; held = true; input.PrimaryPresses++; releaseNext = true; break;
+                case "tap": pointer = before = s.At; held = false; input.PrimaryPresses++; break;
+                case "key": input.PressKey(s.Key); break;
+                case "keydown": input.PressKey(s.Key); keysHeld.Add(s.Key); break;
+                case "keyup": keysHeld.Remove(s.Key); break;
                 case "wheel": input.Scroll = s.Amount * InputScale.WheelUnitsPerNotch; break;
                 case "screenshot": screenshots.Enqueue(s.Path!); break;
             }
         }
         input.PointerPosition = pointer;
         input.PrimaryHeld = held;
+        foreach (var key in AllKeys) input.SetKeyHeld(key, keysHeld.Contains(key));
         var d = pointer - before;
         input.PointerAxes = new Vector2(d.X, -d.Y) * InputScale.AxisUnitsPerPixel;
     }
+
+    private static Key KeyNamed(string name) =>
+        Enum.TryParse<Key>(name, ignoreCase: true, out var key) && Enum.IsDefined(key) ? key : throw new FormatException($"unknown key {name}");
 
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }

@@ -3,15 +3,16 @@ namespace Electoral.Engine;
 /// <summary>
 /// One world: the active scene and everything its components reach (clock, input, log, materials, platform,
 /// services). It runs one frame at a time: a frame reads the input the host has set, applies a pending scene load,
-/// starts new components, dispatches the pointer press (UI first, then colliders), runs every-frame callbacks, then
-/// resumes due routines and deferred calls. The host draws afterwards. Disposing it unloads the scene and ends
-/// its services.
+/// starts new components, dispatches each pointer press (UI first, then colliders) and Esc, runs every-frame
+/// callbacks, then resumes due routines and deferred calls. The host draws afterwards. Disposing it unloads the scene
+/// and ends its services.
 /// </summary>
 public sealed class Runtime : IDisposable
 {
     private readonly Dictionary<Type, object> services = new();
     private readonly List<object> serviceOrder = new();
     private readonly PointerDispatch pointer = new();
+    private readonly BackDispatch back = new();
     private string? pendingLoad;
     private bool disposed;
 
@@ -46,6 +47,12 @@ public sealed class Runtime : IDisposable
     public EndpointSettings Endpoints { get; set; } = EndpointSettings.FromEnvironment();
 
     public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Set once the program should end: Esc that nothing in the scene took, or <see cref="Quit"/>. The host stops.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the program after this frame.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>Called after a scene has been built and before its first frame; the host uses it to prepare drawing.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -97,7 +104,9 @@ public sealed class Runtime : IDisposable
 
         scene.CreatePending();
         scene.StartPending();
-        if (Input.PrimaryDown) pointer.Press(scene, Input);
+        // A fast double click can bring two presses in one frame: each one counts.
+        for (int i = 0; i < Input.PrimaryPresses; i++) pointer.Press(scene, Input);
+        if (Input.KeyPressed(Key.Escape) && !back.Offer(scene)) Quit();
         scene.RunFrame();
         scene.Routines.ResumeDue();
         scene.Deferred.RunDue();

@@ -69,6 +69,15 @@ public sealed class ColorPickerPanel : Component
         PanelAnimator?.SetTrigger("off");
     }
 
+    /// <summary>Closes an open panel as a press outside it does (the opening colour comes back); false when it is not open.</summary>
+    public bool Cancel()
+    {
+        if (ColorChange is null) return false;
+        StopRoutine(checkMouseClick);
+        CloseWithRevert();
+        return true;
+    }
+
     /// <summary>Pushes the picker's colour to the open button every frame until the panel closes.</summary>
     private IEnumerator ChangeColorLikeUpdate()
     {

@@ -35,9 +35,15 @@ internal static class SaveTrace
         if (result == SaveResult.Error) Append(ref trace, "\nError saving data");
     }
 
+    /// <summary>Adds a line; a trace grown past <see cref="MaxLength"/> keeps about its newer half, from a line's start.</summary>
     private static void Append(ref string trace, string line)
     {
         trace += line;
-        if (trace.Length > MaxLength) trace = trace[^(MaxLength / 2)..];
+        if (trace.Length <= MaxLength) return;
+        int from = trace.Length - MaxLength / 2;
+        // Every line begins with its line feed: keep from the first one in the newer half.
+        int lineStart = trace.IndexOf('\n', from);
+        if (lineStart < 0) lineStart = trace.LastIndexOf('\n');
+        trace = lineStart >= 0 && trace.Length - lineStart <= MaxLength ? trace[lineStart..] : "";
     }
 }

@@ -80,11 +80,12 @@ public static partial class MapScene
             RedConfetti = red, Fireworks = fire, Holder = holder,
         };
         // Each part lives in its own file (MapScene.Tally.cs, MapScene.History.cs, MapScene.Ads.cs, MapScene.Decoration.cs,
-        // MapScene.Explain.cs, MapScene.Predictions.cs).
+        // MapScene.Keys.cs, MapScene.Explain.cs, MapScene.Predictions.cs).
         AddTally(ctx);
         AddHistoryLines(ctx);
         AddSavesAndAds(ctx);
         AddDecorationAndCamera(ctx);
+        AddKeys(ctx);
         AddExplanations(ctx);
         if (year is null) AddPrediction(ctx);
         return ctx;

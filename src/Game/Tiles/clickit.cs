@@ -37,9 +37,9 @@ public sealed partial class clickit : Component
         StartRoutine(DelayedExecution());
     }
 
-    protected override void OnPress()
+    /// <summary>The tap handler: one press that stayed a tap (see the drag part of this class) counts towards the double press.</summary>
+    private void CountPress()
     {
-        if (Input.TouchCount == 2) return;
         numclick++;
         RunLater(nameof(ResetNumClick), 2f);
         if (numclick != 2) return;

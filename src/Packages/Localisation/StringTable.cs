@@ -69,5 +69,20 @@ internal static class StringTable
         // The map's line of the votes no party button counts: third party and undecided, and the register's Grey counter.
         ["other_votes"] = new[] { "Third party {0}  ·  Undecided {1}", "Terceros {0}  ·  Indecisos {1}", "Tiers {0}  ·  Indécis {1}" },
         ["grey_counter"] = new[] { "Grey counter", "Contador gris", "Compteur gris" },
+        // The map's keyboard: the Fit button and the keys list.
+        ["fit"] = new[] { "Fit", "Ajustar", "Ajuster" },
+        ["keys_title"] = new[] { "Keyboard", "Teclado", "Clavier" },
+        ["keys_parties_key"] = new[] { "1  2  3", "1  2  3", "1  2  3" },
+        ["keys_parties"] = new[] { "Democrat, Republican, third party", "Demócrata, Republicano, tercer partido", "Démocrate, Républicain, tiers parti" },
+        ["keys_pan_key"] = new[] { "Arrow keys", "Flechas", "Flèches" },
+        ["keys_pan"] = new[] { "move the map", "mover el mapa", "déplacer la carte" },
+        ["keys_zoom_key"] = new[] { "+  -", "+  -", "+  -" },
+        ["keys_zoom"] = new[] { "zoom in, zoom out", "acercar, alejar", "zoom avant, zoom arrière" },
+        ["keys_fit_key"] = new[] { "0  or  Home", "0  o  Inicio", "0  ou  Début" },
+        ["keys_fit"] = new[] { "the whole map (as the Fit button)", "el mapa entero (como el botón Ajustar)", "la carte entière (comme le bouton Ajuster)" },
+        ["keys_help_key"] = new[] { "?", "?", "?" },
+        ["keys_help"] = new[] { "this list", "esta lista", "cette liste" },
+        ["keys_escape_key"] = new[] { "Esc", "Esc", "Échap" },
+        ["keys_escape"] = new[] { "close a panel, else back to the menu", "cerrar un panel, si no volver al menú", "fermer un panneau, sinon retour au menu" },
     };
 }

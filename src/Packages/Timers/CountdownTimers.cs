@@ -10,8 +10,14 @@ namespace Electoral.Packages;
 /// </summary>
 public sealed class CountdownTimers : IRuntimeService<CountdownTimers>
 {
-    /// <summary>A stored start further ahead than this is taken as damaged and restarted.</summary>
+    /// <summary>
+    /// A stored start further ahead than this is taken as damaged and restarted (a clock that was wrong when it was
+    /// written, or an edited file), unless this service's own add and remove operations put it there.
+    /// </summary>
     internal static readonly TimeSpan LatestPlausibleStart = TimeSpan.FromDays(2);
+
+    /// <summary>Beside a timer's start: the start its own add or remove operation last moved beyond the plausible range.</summary>
+    internal const string MovedAheadSuffix = ".MovedAhead";
 
     private readonly PreferenceStore store;
     private readonly Logger log;
@@ -77,16 +83,25 @@ public sealed class CountdownTimers : IRuntimeService<CountdownTimers>
         string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", seconds / 3600, seconds % 3600 / 60, seconds % 60);
 
     /// <summary>Moves the start later by the span (the run-out comes later), stores it and reads it back.</summary>
-    public void AddTime(TimerButtonIDs id, TimeSpan span)
-    {
-        Store(id, StartOf(id) + span);
-        starts[id] = ReadStart(id);
-    }
+    public void AddTime(TimerButtonIDs id, TimeSpan span) => Move(id, span);
 
     /// <summary>Moves the start earlier by the span (the run-out comes sooner), stores it and reads it back.</summary>
-    public void RemoveTime(TimerButtonIDs id, TimeSpan span)
+    public void RemoveTime(TimerButtonIDs id, TimeSpan span) => Move(id, -span);
+
+    /// <summary>
+    /// Moves the start by the span (within the calendar), stores it, and notes a start this puts beyond the plausible
+    /// range, so that reading it back (now or at the next start of the program) takes it as it is.
+    /// </summary>
+    private void Move(TimerButtonIDs id, TimeSpan span)
     {
-        Store(id, StartOf(id) - span);
+        var from = StartOf(id);
+        var start = span >= TimeSpan.Zero
+            ? (DateTimeOffset.MaxValue - from < span ? DateTimeOffset.MaxValue : from + span)
+            : (from - DateTimeOffset.MinValue < -span ? DateTimeOffset.MinValue : from + span);
+        Store(id, start);
+        var key = id + MovedAheadSuffix;
+        if (start - Clock() > LatestPlausibleStart) store.Set(key, Text(start));
+        else if (store.Contains(key)) store.Remove(key);
         starts[id] = ReadStart(id);
     }
 
@@ -108,7 +123,7 @@ public sealed class CountdownTimers : IRuntimeService<CountdownTimers>
         if (text is not null)
         {
             if (DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out var stored)
-                && stored - now <= LatestPlausibleStart)
+                && (stored - now <= LatestPlausibleStart || text == store.Get(id + MovedAheadSuffix)))
                 return stored;
             log.Error($"The stored start of the countdown {id} (\"{Shorten(text)}\") is not usable; the countdown starts again");
         }
@@ -120,8 +135,10 @@ public sealed class CountdownTimers : IRuntimeService<CountdownTimers>
     private void Store(TimerButtonIDs id, DateTimeOffset start)
     {
         starts[id] = start;
-        store.Set(id.ToString(), start.ToString("O", CultureInfo.InvariantCulture));
+        store.Set(id.ToString(), Text(start));
     }
+
+    private static string Text(DateTimeOffset start) => start.ToString("O", CultureInfo.InvariantCulture);
 
     private static string Shorten(string text) => text.Length <= 40 ? text : text[..40] + "...";
 }

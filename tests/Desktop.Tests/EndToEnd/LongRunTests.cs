@@ -36,7 +36,7 @@ public sealed class LongRunTests(ITestOutputHelper output) : IDisposable
 
         var environment = new Dictionary<string, string> { ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9" };
         using var x = XSession.Start(environment, "--scene", SceneNames.Current, "--input", script, "--frames", frames.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", Path.Combine(dir, "data"));
+            "--data-dir", Path.Combine(dir, "data"), "--verbose");
 
         var samples = new List<(double At, long Kb)>();
         var watch = Stopwatch.StartNew();

@@ -32,7 +32,7 @@ public sealed class RealInputTests : IDisposable
     public void Republican_Texas_and_California_then_reset_then_the_1992_map()
     {
         var environment = new Dictionary<string, string> { ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9" };
-        using var x = XSession.Start(environment, "--scene", "Map2024", "--data-dir", Path.Combine(dir, "data"));
+        using var x = XSession.Start(environment, "--scene", "Map2024", "--data-dir", Path.Combine(dir, "data"), "--verbose");
         Assert.True(x.WaitForOutput("go", TimeSpan.FromSeconds(30)), "the map did not start: " + x.Errors);
         Thread.Sleep(500);
 

@@ -71,6 +71,30 @@ public sealed class XSession : IDisposable
         Click(at);
     }
 
+    /// <summary>A real click as fast as the X server takes it: the button goes down and up at once (xdotool click).</summary>
+    public void Tap(Vector2 at, int times = 1)
+    {
+        var p = Origin + at;
+        Tool("xdotool", TimeSpan.FromSeconds(10), "mousemove", F(p.X), F(p.Y), "sleep", "0.3", "click", "--repeat", times.ToString(CultureInfo.InvariantCulture), "--delay", "30", "1");
+        Thread.Sleep(100);
+    }
+
+    /// <summary>Real key presses, each down and up at once (xdotool key names: Escape, 1, plus, Home ...).</summary>
+    public void Key(params string[] keys)
+    {
+        Tool("xdotool", TimeSpan.FromSeconds(10), new[] { "key" }.Concat(keys).ToArray());
+        Thread.Sleep(100);
+    }
+
+    /// <summary>Waits until the program's output holds the line at least this many times.</summary>
+    public bool WaitForLines(string line, int count, TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        int Count() => Output.Split('\n').Count(l => l.TrimEnd() == line);
+        while (watch.Elapsed < timeout && !program.HasExited && Count() < count) Thread.Sleep(50);
+        return Count() >= count;
+    }
+
     /// <summary>The whole screen as the X server shows it, cut to the window.</summary>
     public WindowShot Screenshot(string path)
     {

@@ -7,7 +7,7 @@ namespace Electoral.Game.Tests.MapCamera;
 public class PanAndTapTests
 {
     [Fact]
-    public void A_drag_that_starts_on_a_state_pans_the_map_and_counts_as_a_press_on_that_state()
+    public void A_drag_that_starts_on_a_state_pans_the_map_and_is_no_press_on_that_state()
     {
         using var h = new SceneHarness();
         h.Load(SceneNames.Current);
@@ -32,7 +32,12 @@ public class PanAndTapTests
         Assert.Empty(ElectoralCollege.selectedStatesRed);
 
         h.Step(30);
-        h.PressAt(h.ScreenOf(h.Object("Texas").Position));
+        var moved = h.ScreenOf(h.Object("Texas").Position);
+        h.PressAt(moved);
+        h.Step();
+        Assert.Empty(ElectoralCollege.selectedStatesRed);
+        h.PressAt(moved);
+        h.Step();
         Assert.Contains("Texas", ElectoralCollege.selectedStatesRed);
     }
 }

@@ -75,7 +75,10 @@ public sealed class SceneHarness : IDisposable
 
     public T Get<T>(string objectName) where T : class => Object(objectName).GetRequired<T>();
 
-    /// <summary>Two presses on a region tile at its label point, a few frames apart.</summary>
+    /// <summary>
+    /// Two presses on a region tile at its label point, a few frames apart, and the frame of the last release (a press
+    /// on a tile counts when the button comes up again without a drag).
+    /// </summary>
     public void DoubleClickTile(string key)
     {
         var tile = Object(key);
@@ -83,6 +86,7 @@ public sealed class SceneHarness : IDisposable
         PressAt(at);
         Step(6);
         PressAt(at);
+        Step();
     }
 
     /// <summary>A press at the centre of a canvas element.</summary>

@@ -129,7 +129,9 @@ public sealed class EndpointFaultTests(ITestOutputHelper output) : IDisposable
             input.PrimaryDown = true;
             input.PrimaryHeld = true;
             Step();
+            // A press on a tile counts when the button comes up again (it is then known to be no drag).
             input.PrimaryHeld = false;
+            Step();
         }
     }
 }

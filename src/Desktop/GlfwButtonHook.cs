@@ -1,0 +1,49 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Electoral.Engine;
+
+namespace Electoral.Desktop;
+
+/// <summary>
+/// Every press of the left mouse button, also one released within the same frame. raylib reads the buttons as a
+/// state once a frame, so a fast click, a touchpad tap or a synthetic click whose press and release arrive between
+/// two frames would be lost. GLFW reports each event to a callback: the hook puts its own callback in front of
+/// raylib's, and calls raylib's for every event. Where the GLFW functions cannot be found the host reads the button
+/// state as before.
+/// </summary>
+internal static unsafe class GlfwButtonHook
+{
+    private const int LeftButton = 0;
+    private const int Release = 0;
+    private const int Press = 1;
+
+    private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> previous;
+
+    /// <summary>The left button's events since the host last read them.</summary>
+    public static ButtonEvents Left { get; } = new();
+
+    public static bool Installed { get; private set; }
+
+    /// <summary>Installs the hook on the window raylib has just opened; the reason when it cannot.</summary>
+    public static bool TryInstall(out string problem)
+    {
+        if (Installed) { problem = ""; return true; }
+        if (GlfwFunctions.Find(out problem) is not { } glfw) return false;
+        var window = glfw.GetCurrentContext();
+        if (window == 0) { problem = "no GLFW window is current"; return false; }
+        previous = glfw.SetMouseButtonCallback(window, &OnButton);
+        Installed = true;
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnButton(nint window, int button, int action, int mods)
+    {
+        if (button == LeftButton)
+        {
+            if (action == Press) Left.Press();
+            else if (action == Release) Left.Release();
+        }
+        if (previous != null) previous(window, button, action, mods);
+    }
+}

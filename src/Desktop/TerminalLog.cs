@@ -1,0 +1,28 @@
+using Electoral.Engine;
+
+namespace Electoral.Desktop;
+
+/// <summary>
+/// What the terminal shows of the debug log. Verbose: all of it. Quiet: errors only, and an endpoint that cannot
+/// be reached (or adverts that cannot load) once per run rather than once per request; the log file keeps every line.
+/// </summary>
+internal static class TerminalLog
+{
+    /// <summary>How the ad timer and the win report write a failed request: "Error: " and the request's error text.</summary>
+    internal const string RequestFailure = "Error: ";
+
+    /// <summary>How the ad timer writes an interstitial that did not load.</summary>
+    internal const string AdvertFailure = "interstitial ad failed to load an ad with error : ";
+
+    public static ConsoleSink Sink(bool verbose, string logPath) => verbose
+        ? new ConsoleSink(verbose: true)
+        : new ConsoleSink(verbose: false)
+        {
+            RepeatKey = RepeatKey,
+            FirstOfKind = line => $"{line} (shown once; every later one is only in {logPath})",
+        };
+
+    /// <summary>The same failure again (the same error text) is the same kind; other error lines always show.</summary>
+    internal static string? RepeatKey(string line) =>
+        line.StartsWith(RequestFailure, StringComparison.Ordinal) || line.StartsWith(AdvertFailure, StringComparison.Ordinal) ? line : null;
+}

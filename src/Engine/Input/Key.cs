@@ -1,0 +1,19 @@
+namespace Electoral.Engine;
+
+/// <summary>The keys the program reacts to. Printable ones stand for the character typed, whatever the layout.</summary>
+public enum Key
+{
+    Escape,
+    Left,
+    Right,
+    Up,
+    Down,
+    Home,
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Plus,
+    Minus,
+    Help,
+}

@@ -1,0 +1,84 @@
+using Electoral.Engine;
+using Electoral.Packages;
+using static Electoral.Game.UiBuilder;
+
+namespace Electoral.Game;
+
+public static partial class MapScene
+{
+    /// <summary>The keys and the description of each, as the keys list shows them (word identifiers).</summary>
+    private static readonly (string Keys, string Does)[] KeyRows =
+    {
+        ("keys_parties_key", "keys_parties"),
+        ("keys_pan_key", "keys_pan"),
+        ("keys_zoom_key", "keys_zoom"),
+        ("keys_fit_key", "keys_fit"),
+        ("keys_help_key", "keys_help"),
+        ("keys_escape_key", "keys_escape"),
+    };
+
+    /// <summary>
+    /// The keyboard: 1/2/3 for the party buttons, the camera keys, the Fit and "?" buttons at the map's top right,
+    /// the keys list, and what Esc closes: the topmost popup or advert card, the colour panel, else back to the menu.
+    /// </summary>
+    private static void AddKeys(MapSceneContext ctx)
+    {
+        var picker = ctx.Holder.GetRequired<selectcan>();
+        ctx.Holder.Add(new PickerKeys { Picker = picker, Popups = ctx.PopupCanvas });
+        var cameraKeys = ctx.Camera.Object.Add(new CameraKeys { Popups = ctx.PopupCanvas });
+
+        var help = AddKeysHelp(ctx.PopupCanvas, ctx.Holder);
+        var tools = Rect(ctx.Canvas, "MapTools", V(1, 0), V(1, 0), V(-16, TopBarHeight + 12), V(118, 36));
+        var fit = Button(tools, "FitButton", "Fit", V(1, 0.5f), V(1, 0.5f), V(0, 0), V(74, 36), cameraKeys.Fit, Theme.Panel with { a = 1 }, 15);
+        Localise(fit.Object, "fit");
+        Button(tools, "KeysButton", "?", V(0, 0.5f), V(0, 0.5f), V(0, 0), V(36, 36), help.Toggle, Theme.Panel with { a = 1 }, 17);
+
+        Escape(ctx.PopupCanvas.FindChild("Overlay"), "LaterButton");
+        Escape(ctx.PopupCanvas.FindChild("HouseInterstitial"), "InterstitialClose");
+        Escape(ctx.PopupCanvas.FindChild("CrossPromo"), "CrossPromoClose");
+        Escape(ctx.PopupCanvas.FindChild("RatePrompt"), "RateLaterButton");
+        Escape(help.Panel, "KeysClose");
+        if (ctx.Canvas.FindChild("ColorPickerPanel")?.Get<ColorPickerPanel>() is { } colours)
+            colours.Object.Add(new EscapePresses { Close = colours.Cancel });
+        // Nothing open: Esc is the Menu button. The holder is no canvas element, so Esc reaches it last.
+        ctx.Holder.Add(new EscapePresses { Button = Descendant(ctx.BottomBar, "MenuButton")?.Get<UiButton>() });
+    }
+
+    /// <summary>The keys list: a dimmed screen with a card of key rows and a Close button, hidden until asked for.</summary>
+    private static KeysHelp AddKeysHelp(SceneObject popups, SceneObject holder)
+    {
+        var root = Screen(popups, "KeysHelp", 0.62f);
+        var card = Panel(root, "KeysCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(640, 96 + KeyRows.Length * 34 + 70), Theme.PanelLight, 0.06f);
+        card.Get<UiImage>()!.Border = Theme.Accent;
+        Words(Label(card, "KeysTitle", "Keyboard", V(0.5f, 0), V(0.5f, 0), V(0, 22), V(580, 36), 26, Theme.Text, bold: true), "keys_title");
+        for (int i = 0; i < KeyRows.Length; i++)
+        {
+            var (keys, does) = KeyRows[i];
+            float y = 80 + i * 34;
+            Words(Label(card, "Keys" + i, keys, V(0, 0), V(0, 0), V(32, y), V(170, 30), 17, Theme.Accent, TextAlign.Left, true), keys);
+            Words(Label(card, "Does" + i, does, V(0, 0), V(0, 0), V(212, y), V(400, 30), 16, Theme.Text, TextAlign.Left), does);
+        }
+        // The keys list listens for "?" on the holder, which is always active.
+        var help = holder.Add(new KeysHelp { Panel = root });
+        var close = Button(card, "KeysClose", "Close", V(0.5f, 1), V(0.5f, 1), V(0, -18), V(160, 44), help.Hide, Theme.Button, 16);
+        Localise(close.Object, "close");
+        root.SetActive(false);
+        return help;
+    }
+
+    private static void Escape(SceneObject? panel, string buttonName)
+    {
+        if (panel is null) return;
+        panel.Add(new EscapePresses { Button = Descendant(panel, buttonName)?.Get<UiButton>() });
+    }
+
+    private static SceneObject? Descendant(SceneObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name) return child;
+            if (Descendant(child, name) is { } found) return found;
+        }
+        return null;
+    }
+}

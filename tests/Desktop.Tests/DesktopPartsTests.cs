@@ -1,0 +1,52 @@
+namespace Electoral.Desktop.Tests;
+
+/// <summary>The desktop host's own parts, without a window.</summary>
+public sealed class DesktopPartsTests
+{
+    [Fact]
+    public void The_GLFW_functions_the_host_calls_are_in_the_raylib_library()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
+        var names = new[] { "InitWindow", "glfwInit", "glfwGetError", "glfwCreateWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback" };
+
+        var found = ElfSymbols.Find(library, names);
+
+        Assert.Equal(names.Order(), found.Keys.Order());
+        Assert.All(found.Values, offset => Assert.True(offset > 0));
+    }
+
+    [Theory]
+    [InlineData(0x0001000E, "X11: Failed to open display :7", "cannot open the display")]
+    [InlineData(0x00010008, "X11: The DISPLAY environment variable is missing", "cannot open the display")]
+    [InlineData(0x00010007, "GLX: Failed to create context: GLXBadFBConfig", "no usable OpenGL")]
+    [InlineData(0x00010006, "GLX: GLX extension not found", "no usable OpenGL")]
+    [InlineData(0x00010008, "X11: Failed to create window", "the window could not be created")]
+    public void A_window_that_cannot_open_is_named_by_its_cause(int code, string description, string cause)
+    {
+        var line = WindowStart.Cause(code, description);
+        Assert.StartsWith(cause, line);
+        Assert.EndsWith($"[{description}]", line);
+    }
+
+    [Theory]
+    [InlineData(null, null, "no display")]
+    [InlineData("", "wayland-0", "no X display")]
+    [InlineData(":0", null, null)]
+    public void The_environment_alone_can_tell_that_there_is_no_display(string? display, string? wayland, string? cause)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var line = WindowStart.MissingDisplay(name => env.GetValueOrDefault(name));
+        if (cause is null) Assert.Null(line);
+        else Assert.StartsWith(cause + ":", line);
+    }
+
+    [Theory]
+    [InlineData("Error: Cannot connect to destination host: Connection refused (127.0.0.1:9)", true)]
+    [InlineData("interstitial ad failed to load an ad with error : offline", true)]
+    [InlineData("Unknown scene \"Map2032\": staying in Menu", false)]
+    [InlineData("clickit on Texas failed in press: boom", false)]
+    public void Request_and_advert_failures_are_the_kinds_shown_once(string line, bool once) =>
+        Assert.Equal(once, TerminalLog.RepeatKey(line) is not null);
+}
