@@ -19,7 +19,9 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>, IDis
     private readonly object gate = new();
     private PredictionMap? current;
     private PredictionMap? unwritten;
-    private Task writer = Task.CompletedTask;
+    private Thread? writer;
+    private bool writing;
+    private bool stopping;
     private string? problem;
     private bool failing;
     private bool mayWrite = true;
@@ -65,9 +67,15 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>, IDis
         if (!mayWrite) return "the prediction file could not be read, so it is not written over";
         lock (gate)
         {
-            bool idle = unwritten is null && writer.IsCompleted;
             unwritten = map;
-            if (idle) writer = Task.Run(WriteUnwritten);
+            if (writer is null)
+            {
+                // One long-lived writer for the run: the thread pool is left alone, so a long session holds no more
+                // than a short one.
+                writer = new Thread(WriteLoop) { IsBackground = true, Name = "prediction writer" };
+                writer.Start();
+            }
+            Monitor.PulseAll(gate);
         }
         return null;
     }
@@ -86,23 +94,41 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>, IDis
     /// <summary>Waits until the newest map is on disk.</summary>
     public void Flush()
     {
-        Task running;
-        lock (gate) running = writer;
-        running.Wait(TimeSpan.FromSeconds(10));
+        var until = DateTime.UtcNow.AddSeconds(10);
+        lock (gate)
+        {
+            while ((unwritten is not null || writing) && writer is not null)
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return;
+                Monitor.Wait(gate, left);
+            }
+        }
     }
 
-    public void Dispose() => Flush();
+    public void Dispose()
+    {
+        Flush();
+        lock (gate)
+        {
+            stopping = true;
+            Monitor.PulseAll(gate);
+        }
+        writer?.Join(TimeSpan.FromSeconds(10));
+    }
 
-    private void WriteUnwritten()
+    private void WriteLoop()
     {
         while (true)
         {
             PredictionMap map;
             lock (gate)
             {
+                while (unwritten is null && !stopping) Monitor.Wait(gate);
                 if (unwritten is null) return;
                 map = unwritten;
                 unwritten = null;
+                writing = true;
             }
             try
             {
@@ -115,6 +141,17 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>, IDis
                 if (!failing) log.Error($"Cannot save the prediction to {Path}: {e.Message}");
                 failing = true;
                 lock (gate) problem = $"the prediction cannot be saved: {e.Message}";
+            }
+            catch (Exception e)
+            {
+                // The writer never dies with the run going on: anything else is reported like a failed save.
+                log.Error($"Saving the prediction to {Path} failed: {e.Message}");
+                lock (gate) problem = $"the prediction cannot be saved: {e.Message}";
+            }
+            lock (gate)
+            {
+                writing = false;
+                Monitor.PulseAll(gate);
             }
         }
     }

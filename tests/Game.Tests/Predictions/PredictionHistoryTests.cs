@@ -29,7 +29,7 @@ public sealed class PredictionHistoryTests
     }
 
     [Fact]
-    public void It_keeps_at_least_a_hundred_steps_and_ignores_changes_that_change_nothing()
+    public void It_keeps_at_least_a_hundred_steps_drops_the_oldest_beyond_and_ignores_changes_that_change_nothing()
     {
         var history = new PredictionHistory();
         var map = PredictionMap.Empty;
@@ -41,8 +41,14 @@ public sealed class PredictionHistoryTests
             history.Record(next, next);
             steps.Add(map = next);
         }
-        for (int i = steps.Count - 2; i >= 0; i--) map = history.Undo(map) ?? throw new InvalidOperationException($"step {i} lost");
-        Assert.Equal(PredictionMap.Empty, map);
+        // The newest steps are all there, at least a hundred of them; the oldest beyond the capacity are gone.
+        Assert.True(PredictionHistory.Capacity >= 100);
+        for (int back = 1; back <= PredictionHistory.Capacity; back++)
+            Assert.Equal(steps[^(back + 1)], map = history.Undo(map) ?? throw new InvalidOperationException($"step {back} lost"));
         Assert.False(history.CanUndo);
+        Assert.Null(history.Undo(map));
+        // And every undone step can be redone.
+        for (int forward = 1; forward <= PredictionHistory.Capacity; forward++) map = history.Redo(map)!;
+        Assert.Equal(steps[^1], map);
     }
 }
