@@ -33,6 +33,8 @@ public sealed class DesktopHost : IDisposable
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        // A picture for the command line needs no window on the screen.
+        if (options.ExportPng is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         WindowStart.Open(options.Width, options.Height, "Electoral Map", runtime.Log);
         Raylib.SetWindowMinSize(800, 450);
@@ -47,7 +49,15 @@ public sealed class DesktopHost : IDisposable
         map = new MapDrawer(text);
         ui = new UiDrawer(text);
         drawEffects = DrawEffects;
+        pictures = new PictureTaker(runtime, DrawFrame);
     }
+
+    private readonly PictureTaker pictures;
+
+    /// <summary>A picture for --export-png is taken once the scene has settled (a history map has filled itself).</summary>
+    private const long ExportAfterFrames = 75;
+
+    private string? exported;
 
     /// <summary>Runs until the window closes or the frame budget is spent; returns the process exit code.</summary>
     public int Run()
@@ -80,6 +90,15 @@ public sealed class DesktopHost : IDisposable
             if (shot is not null) Save(shot);
             Raylib.EndDrawing();
             BenchMode.Presented(frame);
+            if (options.ExportPng is { } exportTo && frame == ExportAfterFrames)
+                runtime.Pictures.Request(exportTo, Electoral.Game.PredictionTools.NotInPictures, problem => exported = problem ?? "");
+            pictures.TakePending(scene);
+            if (exported is not null)
+            {
+                if (exported.Length == 0) return 0;
+                Console.Error.WriteLine($"electoral-map: the picture was not written: {exported}");
+                return 1;
+            }
 
             if (options.Frames is { } last && frame >= last) break;
         }

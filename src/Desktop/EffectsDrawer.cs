@@ -21,7 +21,7 @@ public sealed class EffectsDrawer
         float s = MathF.Min(sx, sy);
         foreach (var system in systems)
         {
-            if (!system.Alive) continue;
+            if (!system.Alive || !system.Object.ActiveInHierarchy) continue;
             foreach (ref readonly var p in system.Live)
             {
                 float fade = Math.Clamp(p.Life / MathF.Min(1f, p.MaxLife), 0, 1);

@@ -18,6 +18,15 @@ public sealed class Options
     public bool Help { get; private set; }
     public bool Verbose { get; private set; }
 
+    /// <summary>Write a picture of the scene to this PNG file and exit, with no window shown.</summary>
+    public string? ExportPng { get; private set; }
+
+    /// <summary>Open the prediction map with this map code.</summary>
+    public string? Code { get; private set; }
+
+    /// <summary>Open the prediction map with the saved prediction of this name.</summary>
+    public string? Prediction { get; private set; }
+
     /// <summary>The votes the history maps count with in this run (--votes), or null for the kept choice.</summary>
     public VoteView? Votes { get; private set; }
 
@@ -39,6 +48,10 @@ public sealed class Options
           --size WxH          window size (default 1280x720)
           --no-vsync          do not wait for the display; with --fps 0 frames run unthrottled
           --fps N             frame-rate cap (default 60, 0 = none)
+          --export-png FILE   write a picture of the scene (twice the window's size, without buttons) to FILE
+                              and exit, with no window shown; with --prediction NAME or --code CODE for a map
+          --code CODE         open the prediction map with a map code (from Copy code)
+          --prediction NAME   open the prediction map with the saved prediction of that name
           --verbose           show the whole debug log on the terminal (it always goes to the log file in the
                               data directory; without this only a start line and errors show)
           --help              show this text
@@ -70,11 +83,17 @@ public sealed class Options
                 case "--no-vsync": o.VSync = false; break;
                 case "--fps": o.Fps = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : throw new OptionsException("--fps needs a number"); break;
                 case "--verbose" or "-v": o.Verbose = true; break;
+                case "--export-png": o.ExportPng = Next(); break;
+                case "--code": o.Code = Next(); break;
+                case "--prediction": o.Prediction = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
                 default: throw new OptionsException($"unknown option {args[i]}");
             }
         }
         if (o.Screenshot is not null && o.Frames is null) o.Frames = 60;
+        if ((o.Code is not null || o.Prediction is not null) && o.Scene == "Menu") o.Scene = "Map2024";
+        if (o.Code is not null && o.Prediction is not null) throw new OptionsException("--code and --prediction cannot be used together");
+        if (o.Code is not null && !Electoral.Game.ShareCode.TryDecode(o.Code, out _, out var problem)) throw new OptionsException("--code: " + problem);
         return o;
     }
 

@@ -60,6 +60,8 @@ var log = new Logger(TerminalLog.Sink(options.Verbose, logPath), logFile);
 
 using var runtime = new Runtime(GameScenes.Catalog(), new DesktopPlatform(dataDirectory, log), log);
 if (options.Votes is { } votes) runtime.Service<VoteViewSetting>().UseForThisRun(votes);
+runtime.Service<PredictionStart>().Code = options.Code;
+runtime.Service<PredictionStart>().PredictionName = options.Prediction;
 if (!runtime.Catalog.Contains(options.Scene))
 {
     Console.Error.WriteLine($"electoral-map: unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", runtime.Catalog.Names)}");

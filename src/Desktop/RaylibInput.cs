@@ -40,7 +40,14 @@ internal sealed class RaylibInput : IInputSource
         // Printable keys by the character typed, so that + - ? and the digits work on any keyboard layout.
         int character;
         while ((character = Raylib.GetCharPressed()) != 0)
+        {
             if (KeyOfCharacter(character) is { } key) input.PressKey(key);
+            if (character is > 0 and < 0x10000) input.Type((char)character);
+        }
+        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (control && Raylib.IsKeyPressed(KeyboardKey.Z)) input.PressKey(shift ? Key.Redo : Key.Undo);
+        if (control && Raylib.IsKeyPressed(KeyboardKey.Y)) input.PressKey(Key.Redo);
         input.SetKeyHeld(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
         input.SetKeyHeld(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
         input.SetKeyHeld(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up));
@@ -56,6 +63,8 @@ internal sealed class RaylibInput : IInputSource
         KeyboardKey.Down => Key.Down,
         KeyboardKey.Home => Key.Home,
         KeyboardKey.F1 => Key.Help,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
+        KeyboardKey.Backspace => Key.Backspace,
         _ => null,
     };
 

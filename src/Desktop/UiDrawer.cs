@@ -47,6 +47,7 @@ public sealed class UiDrawer
             var rr = new Rectangle(r.X, r.Y, r.Width, r.Height);
             if (node.Get<UiGradient>() is { } gradient) DrawGradient(rr, gradient, alpha);
             if (node.Get<UiImage>() is { } image) DrawImage(rr, image, node.Get<UiButton>(), alpha, pointer, scale);
+            if (node.Get<UiMiniMap>() is { Shapes.Count: > 0 } miniMap) MiniMapDrawer.Draw(rr, miniMap.Shapes, alpha);
             if (node.Get<UiLabel>() is { } label) DrawLabel(r, label, alpha, scale * node.Scale.X);
         }
         var children = node.Children;

@@ -14,6 +14,8 @@ public sealed class InputState
 
     private readonly Touch[] touches = new Touch[10];
     private int primaryPresses;
+    private readonly char[] typed = new char[64];
+    private int typedCount;
     private uint keysPressed;
     private uint keysHeld;
 
@@ -50,6 +52,15 @@ public sealed class InputState
     public int ScreenHeight { get; set; } = 720;
 
     /// <summary>The key went down this frame (also when it came up again within the frame).</summary>
+    /// <summary>The characters typed this frame (printable ones only), for a text field.</summary>
+    public ReadOnlySpan<char> Typed => typed.AsSpan(0, typedCount);
+
+    public void Type(char c)
+    {
+        if (char.IsControl(c) || typedCount == typed.Length) return;
+        typed[typedCount++] = c;
+    }
+
     public bool KeyPressed(Key key) => (keysPressed & Bit(key)) != 0;
 
     /// <summary>The key is held down.</summary>
@@ -89,6 +100,7 @@ public sealed class InputState
     {
         primaryPresses = 0;
         keysPressed = 0;
+        typedCount = 0;
         if (!PrimaryHeld) PressOnUi = false;
         Scroll = 0;
         PointerAxes = Vector2.Zero;

@@ -16,4 +16,12 @@ public enum Key
     Plus,
     Minus,
     Help,
+    Enter,
+    Backspace,
+
+    /// <summary>Ctrl+Z on the desktop.</summary>
+    Undo,
+
+    /// <summary>Ctrl+Shift+Z or Ctrl+Y on the desktop.</summary>
+    Redo,
 }

@@ -6,7 +6,7 @@ namespace Electoral.Engine;
 /// <summary>
 /// Scripted input for tests and demos, one step a line: <c>FRAME click X Y</c>, <c>FRAME tap X Y</c>,
 /// <c>FRAME down X Y</c>, <c>FRAME up X Y</c>, <c>FRAME move X Y</c>, <c>FRAME wheel NOTCHES</c>,
-/// <c>FRAME key NAME</c>, <c>FRAME keydown NAME</c>, <c>FRAME keyup NAME</c> (NAME a <see cref="Key"/>, any case),
+/// <c>FRAME type TEXT</c>, <c>FRAME key NAME</c>, <c>FRAME keydown NAME</c>, <c>FRAME keyup NAME</c> (NAME a <see cref="Key"/>, any case),
 /// <c>FRAME screenshot FILE</c>; blank lines and lines starting with # are skipped. A click holds the button for its
 /// frame and releases it on the next; a tap and a key go down and up within their frame.
 /// </summary>
@@ -50,6 +50,7 @@ public sealed class ScriptedInput : IInputSource
                     "move" or "down" or "up" or "click" or "tap" => new ScriptStep(frame, action, new Vector2(F(p[2]), F(p[3])), 0, null),
                     "key" or "keydown" or "keyup" => new ScriptStep(frame, action, default, 0, null, KeyNamed(p[2])),
                     "wheel" => new ScriptStep(frame, action, default, F(p[2]), null),
+                    "type" => new ScriptStep(frame, action, default, 0, string.Join(' ', p.Skip(2))),
                     "screenshot" => new ScriptStep(frame, action, default, 0, string.Join(' ', p.Skip(2))),
                     _ => throw new FormatException($"unknown action {action}"),
                 });
@@ -83,6 +84,7 @@ public sealed class ScriptedInput : IInputSource
                 case "click": pointer = before = s.At; held = true; input.PrimaryPresses++; releaseNext = true; break;
                 case "tap": pointer = before = s.At; held = false; input.PrimaryPresses++; break;
                 case "key": input.PressKey(s.Key); break;
+                case "type": foreach (var c in s.Path!) input.Type(c); break;
                 case "keydown": input.PressKey(s.Key); keysHeld.Add(s.Key); break;
                 case "keyup": keysHeld.Remove(s.Key); break;
                 case "wheel": input.Scroll = s.Amount * InputScale.WheelUnitsPerNotch; break;

@@ -43,6 +43,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The clipboard the runtime's components copy to and paste from; the desktop host gives the system's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>Pictures of the scene the components asked for; the desktop host takes them after drawing.</summary>
+    public PictureRequests Pictures { get; } = new();
+
     /// <summary>Where this runtime's web requests go and which extra certificate they trust.</summary>
     public EndpointSettings Endpoints { get; set; } = EndpointSettings.FromEnvironment();
 

@@ -30,7 +30,7 @@ public static class PredictionFile
             ["format"] = Format,
             ["version"] = CurrentVersion,
             ["name"] = name,
-            ["saved"] = saved.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
+            ["saved"] = saved.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture),
             ["regions"] = regions,
         };
         return Encoding.UTF8.GetBytes(root.ToJsonString(Indented) + "\n");

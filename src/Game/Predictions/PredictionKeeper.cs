@@ -41,6 +41,12 @@ public sealed class PredictionKeeper : Component
         yield return Wait.NextFrame;
         Show(Session.Current);
         Restored = true;
+        if (Runtime.Service<PredictionStart>().Take(new PredictionStore(Platform.DataDirectory), out var problem) is { } asked) Load(asked);
+        else if (problem is not null)
+        {
+            Log.Error("The map asked for at start cannot be opened: " + problem);
+            Notice?.Show(problem);
+        }
     }
 
     private void OnAssigned(clickit tile, int side)

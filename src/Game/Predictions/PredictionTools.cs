@@ -40,6 +40,26 @@ public sealed class PredictionTools(PredictionKeeper keeper, Notice notice)
         if (!ShowProblem()) notice.Show(Format("code_pasted", ShareCode.Encode(map)));
     }
 
+    /// <summary>The interface left out of a picture of the map: the buttons, the countdown and everything that floats.</summary>
+    public static readonly string[] NotInPictures =
+        ["BottomBar", "Effects", "PredictionTools", "MapTools", "HoverCard", "NoticePanel", "WinnerBanner", "PathsPanel", "Instruction", "VoteViewButton"];
+
+    public void SavePicture()
+    {
+        var runtime = keeper.Runtime;
+        var path = Path.Combine(PictureFolder.For(runtime.Platform.DataDirectory),
+            $"electoral-map-{runtime.Scenes.ActiveName}-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png");
+        runtime.Pictures.Request(path, NotInPictures, problem =>
+        {
+            if (problem is null) notice.Show(Format("picture_saved", path));
+            else
+            {
+                keeper.Runtime.Log.Error($"The picture {path} was not saved: {problem}");
+                notice.Show(Format("picture_failed", problem));
+            }
+        });
+    }
+
     private bool ShowProblem()
     {
         if (keeper.Problem is not { } problem) return false;

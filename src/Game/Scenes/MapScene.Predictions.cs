@@ -19,7 +19,7 @@ public static partial class MapScene
         if (ctx.BottomBar.FindChild("ResetButton")?.Get<UiButton>() is { OnClick: { } reset } resetButton)
             resetButton.OnClick = () => { keeper.RecordReset(); reset(); };
 
-        var column = Rect(ctx.Canvas, "PredictionTools", V(0, 0), V(0, 0), V(16, TopBarHeight + 16), V(120, 220));
+        var column = Rect(ctx.Canvas, "PredictionTools", V(0, 0), V(0, 0), V(16, TopBarHeight + 16), V(120, 7 * 38));
         float y = 0;
         void Tool(string name, string wordId, string text, Action act)
         {
@@ -28,10 +28,15 @@ public static partial class MapScene
             y += 38;
         }
         var tools = new PredictionTools(keeper, notice);
+        var panels = AddPredictionPanels(ctx, keeper, notice);
         Tool("UndoButton", "undo", "Undo", tools.Undo);
         Tool("RedoButton", "redo", "Redo", tools.Redo);
+        Tool("SaveAsButton", "save_as", "Save as", panels.ShowSaveAs);
+        Tool("OpenButton", "open_predictions", "Open", panels.ShowOpen);
+        Tool("PictureButton", "save_picture", "Save picture", tools.SavePicture);
         Tool("CopyCodeButton", "copy_code", "Copy code", tools.CopyCode);
         Tool("PasteCodeButton", "paste_code", "Paste code", tools.PasteCode);
+        ctx.Holder.Add(new PredictionKeys { Tools = tools, Popups = ctx.PopupCanvas });
 
         var line = Panel(ctx.Canvas, "NoticePanel", V(0.5f, 1), V(0.5f, 1), V(0, -BottomBarHeight - 12), V(640, 34), Theme.Panel, 0.4f);
         line.Get<UiImage>()!.BlocksPresses = false;
@@ -39,4 +44,50 @@ public static partial class MapScene
         notice.Panel = line;
         line.SetActive(false);
     }
+
+    /// <summary>The Save as panel (a name field) and the Open panel (the saved predictions), hidden until asked for.</summary>
+    private static PredictionPanels AddPredictionPanels(MapSceneContext ctx, PredictionKeeper keeper, Notice notice)
+    {
+        var popups = ctx.PopupCanvas;
+        var regions = new List<(string, Mesh2D, System.Numerics.Vector2)>();
+        foreach (var tile in ctx.Tiles)
+            if (tile.Key is { } key && tile.Object.Get<Renderer>() is { Mesh: { } mesh })
+                regions.Add((key, mesh, new System.Numerics.Vector2(tile.Object.Position.X, tile.Object.Position.Y)));
+        var panels = ctx.Holder.Add(new PredictionPanels { Keeper = keeper, Notice = notice, Regions = regions });
+
+        var save = Screen(popups, "SaveAsPanel", 0.62f);
+        var saveCard = Panel(save, "SaveAsCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(560, 236), Theme.PanelLight, 0.06f);
+        saveCard.Get<UiImage>()!.Border = Theme.Accent;
+        panels.SaveTitle = Label(saveCard, "SaveAsTitle", "Save this prediction as", V(0.5f, 0), V(0.5f, 0), V(0, 20), V(500, 34), 22, Theme.Text, bold: true);
+        var field = Panel(saveCard, "NameField", V(0.5f, 0), V(0.5f, 0), V(0, 70), V(480, 44), Theme.Panel with { a = 1 }, 0.2f);
+        field.Get<UiImage>()!.Border = Theme.TextDim;
+        var fieldText = Label(field, "NameText", "|", V(0, 0.5f), V(0, 0.5f), V(14, 0), V(452, 36), 18, Theme.Text, TextAlign.Left);
+        panels.NameField = save.Add(new TextField { Label = fieldText, Submitted = panels.Save });
+        panels.SaveMessage = Label(saveCard, "SaveAsMessage", "", V(0.5f, 0), V(0.5f, 0), V(0, 122), V(480, 24), 14, Lighten(Theme.RedColor, 0.2f));
+        Localised(Button(saveCard, "SaveAsSave", "Save", V(0.5f, 1), V(0.5f, 1), V(-90, -20), V(160, 44), panels.Save, Theme.BlueColor, 16), "save");
+        var cancel = Button(saveCard, "SaveAsCancel", "Cancel", V(0.5f, 1), V(0.5f, 1), V(90, -20), V(160, 44), panels.CancelSave, Theme.Button, 16);
+        Localised(cancel, "cancel");
+        save.Add(new EscapePresses { Button = cancel });
+        panels.SavePanel = save;
+        save.SetActive(false);
+
+        var open = Screen(popups, "OpenPanel", 0.62f);
+        var openCard = Panel(open, "OpenCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(800, 140 + PredictionPanels.RowsPerPage * (PredictionRow.Height + 8)), Theme.PanelLight, 0.05f);
+        openCard.Get<UiImage>()!.Border = Theme.Accent;
+        Localised(Label(openCard, "OpenTitle", "Saved predictions", V(0.5f, 0), V(0.5f, 0), V(0, 16), V(700, 34), 22, Theme.Text, bold: true), "saved_predictions");
+        panels.OpenMessage = Label(openCard, "OpenMessage", "", V(0.5f, 0), V(0.5f, 0), V(0, 50), V(700, 22), 14, Theme.TextDim);
+        panels.Rows = Rect(openCard, "Rows", V(0.5f, 0), V(0.5f, 0), V(0, 80), V(760, PredictionPanels.RowsPerPage * (PredictionRow.Height + 8)));
+        Localised(Button(openCard, "OpenPrevious", "Previous", V(0, 1), V(0, 1), V(20, -16), V(130, 40), panels.PreviousPage, Theme.Button, 15), "previous");
+        Localised(Button(openCard, "OpenNext", "Next", V(0, 1), V(0, 1), V(160, -16), V(130, 40), panels.NextPage, Theme.Button, 15), "next");
+        var close = Button(openCard, "OpenClose", "Close", V(1, 1), V(1, 1), V(-20, -16), V(140, 40), panels.CloseOpen, Theme.Button, 15);
+        Localised(close, "close");
+        open.Add(new EscapePresses { Button = close });
+        panels.OpenPanel = open;
+        open.SetActive(false);
+        return panels;
+    }
+
+    private static void Localised(UiButton button, string wordId) => button.Object.FindChild("Text")!.Add(new LocalisedText { WordId = wordId });
+
+    private static void Localised(UiLabel label, string wordId) => label.Object.Add(new LocalisedText { WordId = wordId });
 }

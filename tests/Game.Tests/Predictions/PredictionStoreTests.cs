@@ -95,7 +95,7 @@ public sealed class PredictionStoreTests : IDisposable
         var text = Encoding.UTF8.GetString(bytes);
         Assert.Contains("\"format\": \"electoral-map-prediction\"", text);
         Assert.Contains("\"version\": 1", text);
-        Assert.Contains("\"saved\": \"2026-11-04T02:30:00Z\"", text);
+        Assert.Contains("\"saved\": \"2026-11-04T02:30:00.000Z\"", text);
         Assert.Contains("\"Texas\": \"R\"", text);
         Assert.Contains("\"Neb2\": \"D\"", text);
         Assert.DoesNotContain("Ohio", text);

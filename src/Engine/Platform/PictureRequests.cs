@@ -1,0 +1,17 @@
+namespace Electoral.Engine;
+
+/// <summary>
+/// Pictures of the scene that components ask for and the host takes after drawing a frame: a PNG at twice the window's
+/// size, without the named interface parts. The completion gets null when the picture was written, else the problem.
+/// </summary>
+public sealed class PictureRequests
+{
+    private readonly Queue<PictureRequest> pending = new();
+
+    public int Count => pending.Count;
+
+    public void Request(string path, IReadOnlyList<string> hidden, Action<string?> completion) =>
+        pending.Enqueue(new PictureRequest(path, hidden, completion));
+
+    public bool TryTake(out PictureRequest request) => pending.TryDequeue(out request!);
+}
