@@ -21,8 +21,8 @@ public static partial class MapScene
         banner.SetActive(false);
         ctx.Holder.Add(new WinnerBanner { Banner = banner, Headline = headline, Body = body });
 
-        // Paths to 270, in the open water left of the map.
-        var paths = Panel(ctx.Canvas, "PathsPanel", V(0, 0), V(0, 0), V(16, 316), V(236, 118), Theme.Panel, 0.25f);
+        // Paths to 270, in the open water left of the map, below the prediction tools.
+        var paths = Panel(ctx.Canvas, "PathsPanel", V(0, 0), V(0, 0), V(16, 384), V(236, 118), Theme.Panel, 0.25f);
         paths.Get<UiImage>()!.BlocksPresses = false;
         Label(paths, "PathsTitle", "Paths to 270", V(0, 0), V(0, 0), V(12, 6), V(216, 20), 14, Theme.Accent, TextAlign.Left, bold: true)
             .Object.Add(new LocalisedText { WordId = "paths_title" });

@@ -88,6 +88,7 @@ public static partial class MapScene
         AddKeys(ctx);
         AddExplanations(ctx);
         if (year is null) AddPrediction(ctx);
+        LocaliseMapTexts(ctx);
         return ctx;
     }
 

@@ -34,7 +34,8 @@ public sealed class PathsPanel : Component
         if (Democrat is not null) Democrat.Text = Line(words.Text("held_democrat"), Last.Democrat);
         if (Republican is not null) Republican.Text = Line(words.Text("held_republican"), Last.Republican);
         if (Tie is not null) Tie.Text = Line(words.Text("paths_tie"), Last.Tie);
-        if (All is not null) All.Text = string.Format(CultureInfo.InvariantCulture, words.Text("paths_all"), Last.All.ToString("N0", CultureInfo.InvariantCulture));
+        if (All is not null)
+            All.Text = Last.All == 1 ? words.Text("paths_all_one") : string.Format(CultureInfo.InvariantCulture, words.Text("paths_all"), Last.All.ToString("N0", CultureInfo.InvariantCulture));
     }
 
     private static string Line(string side, ulong count) => side + "  " + count.ToString("N0", CultureInfo.InvariantCulture);

@@ -125,4 +125,25 @@ public sealed class ExplanationTests
         Assert.True(panel.Last.Republican > panel.Last.Democrat);
         Assert.Equal("Republican  " + expected.Republican.ToString("N0", System.Globalization.CultureInfo.InvariantCulture), h.Get<UiLabel>("PathsRepublican").Text);
     }
+
+    public static TheoryData<string, string, string, string, string> Languages => new()
+    {
+        { "en", "Democrat", "1992 Presidential Election", "WINNER", "Land" },
+        { "es", "Demócrata", "Elección presidencial de 1992", "GANADOR", "Tierra" },
+        { "fr", "Démocrate", "Élection présidentielle de 1992", "VAINQUEUR", "Terre" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void A_map_is_built_in_the_language_chosen_on_the_menu(string language, string democrat, string title, string winner, string land)
+    {
+        using var h = new SceneHarness();
+        h.Runtime.Service<Electoral.Packages.Localisation>().SetLanguage(language);
+        h.Load(SceneNames.Year(1992));
+        string TextOf(string o) => h.Object(o).FindChild("Text")!.GetRequired<UiLabel>().Text;
+        Assert.Equal(democrat, TextOf("DemocratButton"));
+        Assert.Equal(title, h.Get<UiLabel>("Title").Text);
+        Assert.Equal(winner, TextOf("BlueWinner"));
+        Assert.Equal(land, h.Object("LandColorButton").Children.Select(c => c.Get<UiLabel>()?.Text ?? c.FindChild("Text")?.Get<UiLabel>()?.Text).First(t => t is not null));
+    }
 }
