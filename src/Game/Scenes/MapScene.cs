@@ -102,7 +102,16 @@ public static partial class MapScene
     {
         var dem = Button(bottom, "DemocratButton", "Democrat", V(0, 0.5f), V(0, 0.5f), V(16, 0), V(130, 44), picker.SetDem, Theme.BlueColor, 16);
         var rep = Button(bottom, "RepublicanButton", "Republican", V(0, 0.5f), V(0, 0.5f), V(154, 0), V(130, 44), picker.SetRep, Theme.RedColor, 16);
-        Button(bottom, "ThirdPartyButton", "Third party", V(0, 0.5f), V(0, 0.5f), V(292, 0), V(130, 44), picker.SetUn, Color.FromBytes(0x5E, 0x64, 0x6E), 16);
+        var third = Button(bottom, "ThirdPartyButton", "Third party", V(0, 0.5f), V(0, 0.5f), V(292, 0), V(130, 44), picker.SetUn, Color.FromBytes(0x5E, 0x64, 0x6E), 16);
+        var cue = Panel(canvas, "ChooseSideCue", V(0, 1), V(0, 1), V(16, -(BottomBarHeight + 8)), V(406, 34), Theme.Accent, 0.5f);
+        cue.Get<UiImage>()!.BlocksPresses = false;
+        FillLabel(cue, "Choose a party first", 16, Theme.Panel with { a = 1 }, bold: true).Object.Add(new Electoral.Packages.LocalisedText { WordId = "choose_party_first" });
+        cue.SetActive(false);
+        picker.Object.Add(new SideInForce
+        {
+            Democrat = dem.Object.GetRequired<UiImage>(), Republican = rep.Object.GetRequired<UiImage>(), ThirdParty = third.Object.GetRequired<UiImage>(),
+            Cue = cue, Picker = picker,
+        });
 
         picker.selectdem = Marker(dem.Object, "DemocratMarker");
         picker.selectrep = Marker(rep.Object, "RepublicanMarker");
@@ -115,10 +124,11 @@ public static partial class MapScene
     /// <summary>A ring and a dot shown on a party button while its mode is on.</summary>
     private static SceneObject Marker(SceneObject button, string name)
     {
+        // A small dot at the button's corner; the ring of the side in force is the button's own (SideInForce).
         var marker = button.AddChild(name);
-        marker.Add(new UiRect { Stretch = true, Inset = -4 });
-        marker.Add(new UiImage { Color = Color.Clear, Border = Theme.Accent, Roundness = 0.4f, BlocksPresses = false });
-        var tick = Panel(marker, "Tick", V(1, 0), V(0.5f, 0.5f), V(-6, 6), V(18, 18), Theme.Accent, 1f);
+        marker.Add(new UiRect { Stretch = true });
+        marker.Add(new UiImage { Color = Color.Clear, BlocksPresses = false });
+        var tick = Panel(marker, "Tick", V(1, 0), V(0.5f, 0.5f), V(-8, 8), V(12, 12), Theme.Accent, 1f);
         tick.Get<UiImage>()!.BlocksPresses = false;
         marker.SetActive(false);
         return marker;

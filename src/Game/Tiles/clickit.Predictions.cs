@@ -26,4 +26,9 @@ public sealed partial class clickit
     internal void ShowTotals() => RefreshLabels();
 
     private void RaiseAssigned(int side) => Assigned?.Invoke(this, side);
+
+    /// <summary>Raised after a double press while no side is chosen (it assigns nothing).</summary>
+    internal event Action<clickit>? DoublePressedWithoutSide;
+
+    private void RaiseNoSide() => DoublePressedWithoutSide?.Invoke(this);
 }

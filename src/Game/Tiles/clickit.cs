@@ -48,7 +48,11 @@ public sealed partial class clickit : Component
         var count = ClickCount.ToString(CultureInfo.InvariantCulture);
         Log.Info(count);
         Log.Info(count);
-        if (ClickCount == 4) return;
+        if (ClickCount == 4)
+        {
+            RaiseNoSide();
+            return;
+        }
 
         ApplySide(ClickCount, tapped: true);
         RaiseAssigned(ClickCount);

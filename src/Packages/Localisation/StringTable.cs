@@ -51,6 +51,7 @@ internal static class StringTable
         ["votes_to_win"] = new[] { null, "270 votos electorales para ganar", "270 grands électeurs pour gagner" },
         ["pick_colour"] = new[] { null, "Elige un color", "Choisir une couleur" },
         ["colour_hint"] = new[] { null, "clic fuera para cancelar", "cliquer à côté pour annuler" },
+        ["choose_party_first"] = new[] { "Choose a party first", "Elige antes un partido", "Choisissez d'abord un parti" },
         ["paths_all_one"] = new[] { "of 1 way", "de 1 forma", "sur 1 possibilité" },
         // The prediction map's tools and messages.
         ["undo"] = new[] { "Undo", "Deshacer", "Annuler" },
