@@ -7,9 +7,12 @@ public sealed class HeadlessPlatform(string dataDirectory) : IPlatform
 
     public List<string> OpenedUrls { get; } = new();
 
+    /// <summary>Whether a browser "starts" (tests set false to see what the program does without one).</summary>
+    public bool BrowserStarts { get; set; } = true;
+
     public bool OpenUrl(string url)
     {
         OpenedUrls.Add(url);
-        return true;
+        return BrowserStarts;
     }
 }

@@ -9,5 +9,12 @@ public sealed class PrivacyPolicy : Component
 
     protected override void OnCreated() => privacyPolicyUrl = AppEndpoints.PrivacyPolicyUrl(Runtime.Endpoints);
 
-    public void OpenPrivacyPolicy() => Platform.OpenUrl(privacyPolicyUrl);
+    /// <summary>Where the address is shown when no browser could be started.</summary>
+    public Notice? Notice { get; set; }
+
+    public void OpenPrivacyPolicy()
+    {
+        if (!Platform.OpenUrl(privacyPolicyUrl))
+            Notice?.Show(string.Format(System.Globalization.CultureInfo.InvariantCulture, Runtime.Service<Electoral.Packages.Localisation>().Text("privacy_at"), privacyPolicyUrl));
+    }
 }

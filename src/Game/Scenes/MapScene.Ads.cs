@@ -21,6 +21,8 @@ public static partial class MapScene
         Localise(reset.Object, "reset");
 
         var timerButton = Button(ctx.BottomBar, "TimerButton", "00:15:00", V(0, 0.5f), V(0, 0.5f), V(690, 0), V(140, 44), () => { }, Theme.PanelLight, 18);
+        Label(ctx.BottomBar, "TimerCaption", "Next ad break", V(0, 0), V(0, 0), V(690, 0), V(140, 14), 12, Theme.TextDim)
+            .Object.Add(new LocalisedText { WordId = "next_ad_break" });
         var timer = timerButton.Object.Add(new TimerButtonScript
         {
             buttonID = TimerButtonIDs.RewardButton,

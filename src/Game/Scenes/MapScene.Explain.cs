@@ -11,6 +11,30 @@ public static partial class MapScene
     /// <summary>What makes the map explain itself: the winner and tie banner and the hover card of a region.</summary>
     private static void AddExplanations(MapSceneContext ctx)
     {
+        // The message line of every map (a saved picture, a privacy page that cannot be opened, a failed save).
+        var notice = ctx.Holder.Add(new Notice());
+        var line = Panel(ctx.Canvas, "NoticePanel", V(0.5f, 1), V(0.5f, 1), V(0, -BottomBarHeight - 12), V(640, 34), Theme.Panel with { a = 1 }, 0.4f);
+        line.Get<UiImage>()!.BlocksPresses = false;
+        notice.Label = FillLabel(line, "", 15);
+        notice.Panel = line;
+        line.SetActive(false);
+        if (ctx.Holder.Get<PrivacyPolicy>() is { } privacy) privacy.Notice = notice;
+        // A rating is thanked on the message line.
+        if (FindDeep(ctx.PopupCanvas, "RatePrompt")?.Get<RatePromptView>() is { } rate)
+            rate.Rated += () => notice.Show(ctx.Scene.Runtime.Service<Localisation>().Text("rate_thanks"));
+
+        // The house advert card shows a real map: the 2020 result in the map's own shapes.
+        if (FindDeep(ctx.PopupCanvas, "InterstitialArt") is { } art && PresetTable.Find(2020) is { } result)
+        {
+            foreach (var block in art.Children) block.SetActive(false);
+            var shapes = new List<MiniMapShape>();
+            foreach (var tile in ctx.Tiles)
+                if (tile.Key is { } key && tile.Object.Get<Renderer>() is { Mesh: { } mesh })
+                    shapes.Add(new MiniMapShape(mesh, new System.Numerics.Vector2(tile.Object.Position.X, tile.Object.Position.Y),
+                        result.Blue.Contains(key) ? Theme.BlueColor : result.Red.Contains(key) ? Theme.RedColor : Theme.LandColor));
+            art.Add(new UiMiniMap { Shapes = shapes });
+        }
+
         // Below the history strip where a map has one.
         float bannerTop = TopBarHeight + (ctx.Year is null ? 10 : HistoryStripHeight + 8);
         var banner = Panel(ctx.Canvas, "WinnerBanner", V(0.5f, 0), V(0.5f, 0), V(0, bannerTop), V(660, 78), Theme.Panel with { a = 1 }, 0.3f);
@@ -45,6 +69,16 @@ public static partial class MapScene
             Highlight = ctx.Scene.Runtime.Materials.Get("Highlight", Theme.Accent),
             PanelOpen = () => ColorPickerPanel.Instance is { Alive: true, PanelAnimator.Visible: true } || AnyActive(covering),
         });
+    }
+
+    private static SceneObject? FindDeep(SceneObject root, string name)
+    {
+        foreach (var child in root.Children)
+        {
+            if (child.Name == name) return child;
+            if (FindDeep(child, name) is { } found) return found;
+        }
+        return null;
     }
 
     private static bool AnyActive(SceneObject[] objects)

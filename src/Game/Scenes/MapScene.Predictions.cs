@@ -12,7 +12,7 @@ public static partial class MapScene
     /// </summary>
     private static void AddPrediction(MapSceneContext ctx)
     {
-        var notice = ctx.Holder.Add(new Notice());
+        var notice = ctx.Holder.GetRequired<Notice>();
         var keeper = ctx.Holder.Add(new PredictionKeeper { Tiles = ctx.Tiles, Notice = notice });
 
         // Reset empties the map as one undoable step before the scene loads again.
@@ -38,11 +38,6 @@ public static partial class MapScene
         Tool("PasteCodeButton", "paste_code", "Paste code", tools.PasteCode);
         ctx.Holder.Add(new PredictionKeys { Tools = tools, Popups = ctx.PopupCanvas });
 
-        var line = Panel(ctx.Canvas, "NoticePanel", V(0.5f, 1), V(0.5f, 1), V(0, -BottomBarHeight - 12), V(640, 34), Theme.Panel, 0.4f);
-        line.Get<UiImage>()!.BlocksPresses = false;
-        notice.Label = FillLabel(line, "", 15);
-        notice.Panel = line;
-        line.SetActive(false);
     }
 
     /// <summary>The Save as panel (a name field) and the Open panel (the saved predictions), hidden until asked for.</summary>

@@ -34,7 +34,9 @@ public static class MapTiles
         tile.LocalPosition = new Vector3(anchor, 0);
 
         var meshes = ShapesOf(region, anchor);
-        var labelText = $"{region.Abbr} {(votes.TryGetValue(region.Key, out var v) ? v : region.Votes)}";
+        var votesHere = votes.TryGetValue(region.Key, out var v) ? v : region.Votes;
+        // A district box reads "NE-1 · 1", so its number and its votes never run together.
+        var labelText = region.Abbr.Contains('-', StringComparison.Ordinal) ? $"{region.Abbr} · {votesHere}" : $"{region.Abbr} {votesHere}";
         var mesh = meshes.Fill;
         tile.Add(new Renderer { Mesh = mesh, Material = Theme.Land(mapRoot.Scene.Runtime), OutlineMaterial = Theme.Border(mapRoot.Scene.Runtime) });
         var collider = tile.Add(new Collider());

@@ -52,6 +52,9 @@ internal static class StringTable
         ["pick_colour"] = new[] { null, "Elige un color", "Choisir une couleur" },
         ["colour_hint"] = new[] { null, "clic fuera para cancelar", "cliquer à côté pour annuler" },
         ["choose_party_first"] = new[] { "Choose a party first", "Elige antes un partido", "Choisissez d'abord un parti" },
+        ["privacy_at"] = new[] { "No browser could be opened: the privacy page is at {0}", "No se pudo abrir un navegador: la página de privacidad está en {0}", "Aucun navigateur n'a pu s'ouvrir : la page de confidentialité est à {0}" },
+        ["next_ad_break"] = new[] { null, "Próxima pausa", "Prochaine pause" },
+        ["rate_thanks"] = new[] { "Thank you for rating Electoral Map!", "¡Gracias por valorar Electoral Map!", "Merci d'avoir noté Electoral Map !" },
         ["paths_all_one"] = new[] { "of 1 way", "de 1 forma", "sur 1 possibilité" },
         // The prediction map's tools and messages.
         ["undo"] = new[] { "Undo", "Deshacer", "Annuler" },

@@ -16,7 +16,15 @@ public sealed class RatePromptView : Component
         Object.SetAsLastSibling();
     }
 
-    public void Rate() => Close(RatePromptResult.Rated, "Thank you for rating Electoral Map");
+    /// <summary>Runs after a rating, once the prompt has closed (the scene thanks the user for it).</summary>
+    public event Action? Rated;
+
+    public void Rate()
+    {
+        bool open = closed is not null;
+        Close(RatePromptResult.Rated, "Thank you for rating Electoral Map");
+        if (open) Rated?.Invoke();
+    }
 
     public void Later() => Close(RatePromptResult.Later, "The prompt will come back in a day");
 
