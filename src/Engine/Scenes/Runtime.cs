@@ -124,6 +124,7 @@ public sealed class Runtime : IDisposable
     private void Swap(string name)
     {
         ActiveScene?.Unload();
+        Pictures.Clear();
         var scene = Catalog.Build(name, this);
         ActiveScene = scene;
         scene.CreatePending();

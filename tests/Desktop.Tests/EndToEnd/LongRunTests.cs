@@ -49,7 +49,10 @@ public sealed class LongRunTests(ITestOutputHelper output) : IDisposable
         Assert.True(x.WaitForExit(TimeSpan.FromSeconds(30)), $"the program was still running after {watch.Elapsed.TotalSeconds:0} s");
         Assert.True(x.ExitCode == 0, x.Errors);
 
-        var unexpected = x.Errors.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith("Error: ", StringComparison.Ordinal)).ToList();
+        // Failed requests and the prediction tools refusing what random presses give them are expected.
+        string[] expected = ["Error: ", "Paste code: ", "Saving the prediction "];
+        var unexpected = x.Errors.Split('\n').Select(l => l.Trim())
+            .Where(l => l.Length > 0 && !expected.Any(e => l.StartsWith(e, StringComparison.Ordinal))).ToList();
         Assert.True(unexpected.Count == 0, "unexpected error lines:\n" + string.Join("\n", unexpected.Take(20)));
         Assert.Contains("Selected ", x.Output);
 

@@ -28,6 +28,9 @@ public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
         int events = int.TryParse(Environment.GetEnvironmentVariable(EventsVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 50_000;
         var log = new LogGuard(
             ("failed request", "^Error: "),
+            // The prediction tools refuse what random presses give them (an empty name, a clipboard with no code).
+            ("refused paste", "^Paste code: "),
+            ("refused name", "^Saving the prediction .* failed: a name is needed$"),
             ("interstitial not ready", "^The interstitial .* cannot be shown now$"));
         var logger = new Logger(log);
         ElectoralCollege.Log = logger;
