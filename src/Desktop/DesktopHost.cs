@@ -40,7 +40,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (script is null && !GlfwButtonHook.TryInstall(out var problem))
             runtime.Log.Info($"Clicks shorter than a frame may be missed: the button hook is not available ({problem})");
-        if (options.Fps > 0) Raylib.SetTargetFPS(options.Fps);
+        // The host paces frames itself (FramePacer): raylib's pacing only covers frames it presents.
+        if (!WindowRefreshHook.TryInstall(out var refreshProblem))
+            runtime.Log.Info($"The window may stay blank after it was covered until something changes: the refresh hook is not available ({refreshProblem})");
         runtime.Clipboard = new RaylibClipboard();
 
         text = new TextRenderer(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
@@ -49,37 +51,61 @@ public sealed class DesktopHost : IDisposable
         drawEffects = DrawEffects;
     }
 
-    /// <summary>Runs until the window closes or the frame budget is spent; returns the process exit code.</summary>
+    /// <summary>
+    /// Runs until the window closes or the frame budget is spent; returns the process exit code. Every frame reads
+    /// input and steps the engine at the frame rate; only frames in which something visible changed are drawn and
+    /// presented (see <see cref="DrawGate"/>). A frame that is not drawn polls input itself and sleeps to its end.
+    /// </summary>
     public int Run()
     {
         long frame = 0;
+        var pacer = new FramePacer(options.Fps);
+        var gate = new DrawGate();
+        bool focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             frame++;
             ReadInput(frame);
-            float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            if (frame == 1) dt = 1f / 60f;
-            runtime.Step(dt);
+            runtime.Step(pacer.NextDelta());
 
             var scene = runtime.ActiveScene;
+            bool newScene = false;
             if (scene is not null && !ReferenceEquals(scene, prepared))
             {
                 map.Prepare(scene);
                 ui.Prepare(scene);
                 effects.Prepare(scene);
                 prepared = scene;
+                newScene = true;
                 // The old scene is garbage from here on: collect it between scenes instead of letting it fill the heap.
                 GC.Collect();
             }
 
-            Raylib.BeginDrawing();
-            DrawFrame(scene);
             string? shot = null;
             if (options.Screenshot is not null && options.Frames == frame) shot = options.Screenshot;
-            while (script is not null && script.TryTakeScreenshot(out var scripted)) Save(scripted);
-            if (shot is not null) Save(shot);
-            Raylib.EndDrawing();
-            BenchMode.Presented(frame);
+            bool focusChanged = Raylib.IsWindowFocused() != focused;
+            focused ^= focusChanged;
+            bool forced = options.DrawAlways || frame == 1 || newScene || shot is not null || (script?.ScreenshotPending ?? false)
+                || Raylib.IsWindowResized() || WindowRefreshHook.Take() || focusChanged;
+            var view = new FrameView(runtime.VisualVersion, runtime.Input.PointerPosition, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), forced);
+
+            if (gate.ShouldDraw(view))
+            {
+                Raylib.BeginDrawing();
+                DrawFrame(scene);
+                while (script is not null && script.TryTakeScreenshot(out var scripted)) Save(scripted);
+                if (shot is not null) Save(shot);
+                pacer.Wait(drawn: true);
+                Raylib.EndDrawing();
+                gate.Drawn(view);
+                BenchMode.Presented(frame);
+            }
+            else
+            {
+                pacer.Wait(drawn: false);
+                Raylib.PollInputEvents();
+                BenchMode.Skipped();
+            }
 
             if (options.Frames is { } last && frame >= last) break;
         }

@@ -18,6 +18,9 @@ public sealed class Options
     public bool Help { get; private set; }
     public bool Verbose { get; private set; }
 
+    /// <summary>Draw every frame (--draw always), instead of only the frames in which something visible changed.</summary>
+    public bool DrawAlways { get; private set; }
+
     /// <summary>The votes the history maps count with in this run (--votes), or null for the kept choice.</summary>
     public VoteView? Votes { get; private set; }
 
@@ -38,7 +41,10 @@ public sealed class Options
                               keyboard are then ignored
           --size WxH          window size (default 1280x720)
           --no-vsync          do not wait for the display; with --fps 0 frames run unthrottled
-          --fps N             frame-rate cap (default 60, 0 = none)
+          --fps N             frame-rate cap (default 60, 0 = none; frames that draw nothing still run
+                              at most 60 a second)
+          --draw changes|always
+                              draw only the frames in which something visible changed (default), or every frame
           --verbose           show the whole debug log on the terminal (it always goes to the log file in the
                               data directory; without this only a start line and errors show)
           --help              show this text
@@ -68,6 +74,14 @@ public sealed class Options
                     o.Height = PositiveInt(parts[1], "--size");
                     break;
                 case "--no-vsync": o.VSync = false; break;
+                case "--draw":
+                    o.DrawAlways = Next() switch
+                    {
+                        "always" => true,
+                        "changes" => false,
+                        var other => throw new OptionsException($"--draw needs changes or always, not \"{other}\""),
+                    };
+                    break;
                 case "--fps": o.Fps = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : throw new OptionsException("--fps needs a number"); break;
                 case "--verbose" or "-v": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
