@@ -41,8 +41,8 @@ public sealed class Options
                               keyboard are then ignored
           --size WxH          window size (default 1280x720)
           --no-vsync          do not wait for the display; with --fps 0 frames run unthrottled
-          --fps N             frame-rate cap (default 60, 0 = none; frames that draw nothing still run
-                              at most 60 a second)
+          --fps N             frame-rate cap (default 60, 0 = none; frames that draw nothing still
+                              wait for a 60 Hz beat)
           --draw changes|always
                               draw only the frames in which something visible changed (default), or every frame
           --verbose           show the whole debug log on the terminal (it always goes to the log file in the
