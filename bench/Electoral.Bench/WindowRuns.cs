@@ -80,10 +80,63 @@ public sealed class WindowRuns(string repoRoot, string workDirectory)
 
     public Run Ours(long frames, long measureFrom, string? script, bool firstFrame)
     {
-        var args = new List<string> { ProgramDll, "--scene", SceneNames.Current, "--no-vsync", "--fps", "0", "--frames", frames.ToString(CultureInfo.InvariantCulture),
-            "--data-dir", Path.Combine(workDirectory, "data") };
+        // Every frame is drawn, so the frame time is the cost of drawing one (a still map would draw nothing).
+        var args = new List<string> { ProgramDll, "--scene", SceneNames.Current, "--no-vsync", "--fps", "0", "--draw", "always",
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(workDirectory, "data") };
         if (script is not null) args.AddRange(new[] { "--input", script });
         return Start(args, measureFrom, firstFrame);
+    }
+
+    public sealed record StillRun(double CpuPercent, double PresentedPerSecond, long Presented, long Skipped);
+
+    /// <summary>
+    /// The 2024 map left alone at 60 frames a second: the CPU the process uses (all its threads, as a share of one
+    /// core) over <paramref name="seconds"/> after a warm-up, and how many of its frames were drawn.
+    /// </summary>
+    public StillRun Still(double warmUp, double seconds, bool drawAlways)
+    {
+        long frames = (long)Math.Ceiling((warmUp + seconds + 2) * 60);
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { ProgramDll, "--scene", SceneNames.Current, "--no-vsync", "--fps", "60", "--draw", drawAlways ? "always" : "changes",
+            "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(workDirectory, "still") })
+            info.ArgumentList.Add(a);
+        info.Environment["ELECTORAL_REPORT_FRAME_TIMES"] = "1";
+        info.Environment["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9";
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        Thread.Sleep(TimeSpan.FromSeconds(warmUp));
+        var (cpu0, at0) = (CpuTicks(p.Id), Stopwatch.GetTimestamp());
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var (cpu1, at1) = (CpuTicks(p.Id), Stopwatch.GetTimestamp());
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the still run did not finish");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"the still run exited with {p.ExitCode}: {errors.Result}");
+        long presented = 0, skipped = 0;
+        foreach (var line in output.Result.Split('\n'))
+        {
+            var w = line.Trim().Split(' ');
+            if (w.Length >= 6 && w[0] == "bench" && w[1] == "frames")
+            {
+                presented = long.Parse(w[3], CultureInfo.InvariantCulture);
+                skipped = long.Parse(w[5], CultureInfo.InvariantCulture);
+            }
+        }
+        double wall = (at1 - at0) / (double)Stopwatch.Frequency;
+        // /proc/PID/stat counts in clock ticks of 1/100 s on Linux.
+        double cpu = (cpu1 - cpu0) / 100.0 / wall * 100;
+        return new StillRun(cpu, presented / (frames / 60.0), presented, skipped);
+    }
+
+    private static long CpuTicks(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime are the 14th and 15th fields; the split starts at the 3rd.
+        return long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
     }
 
     public Run Bare(long frames, long measureFrom, string? colours, bool firstFrame)

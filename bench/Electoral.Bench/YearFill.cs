@@ -22,7 +22,7 @@ public static class YearFill
     public static Result One(string dataDirectory, int year)
     {
         var runtime = HeadlessFrames.NewRuntime(dataDirectory);
-        var row = PresetTable.Rows.Single(r => r.Year == year.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var row = PresetTable.AllRows.Single(r => r.Year == year.ToString(System.Globalization.CultureInfo.InvariantCulture));
         int red = row.Red.Sum(k => ElectoralCollege.VotesOf(k) ?? 0);
         int blue = row.Blue.Sum(k => ElectoralCollege.VotesOf(k) ?? 0);
 

@@ -20,10 +20,13 @@ internal static class BenchMode
         long.TryParse(Environment.GetEnvironmentVariable(FrameTimesVariable), NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : 0;
     private static readonly List<long> intervals = new(measureFrom > 0 ? 1 << 16 : 0);
     private static long last;
+    private static long presented;
+    private static long skipped;
 
     /// <summary>Called right after a frame has been presented.</summary>
     public static void Presented(long frame)
     {
+        presented++;
         if (frame == 1 && reportFirst)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench first-frame-unix-us {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"));
         if (measureFrom <= 0) return;
@@ -32,10 +35,14 @@ internal static class BenchMode
         last = now;
     }
 
+    /// <summary>Called for a frame whose step ran and that drew nothing, because nothing visible changed.</summary>
+    public static void Skipped() => skipped++;
+
     /// <summary>Called once when the frame loop ends.</summary>
     public static void Finished()
     {
         if (!reportFirst && measureFrom <= 0) return;
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench frames presented {presented} skipped {skipped}"));
         if (intervals.Count > 0)
         {
             var sorted = intervals.Order().ToArray();

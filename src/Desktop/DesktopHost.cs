@@ -42,7 +42,9 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (script is null && !GlfwButtonHook.TryInstall(out var problem))
             runtime.Log.Info($"Clicks shorter than a frame may be missed: the button hook is not available ({problem})");
-        if (options.Fps > 0) Raylib.SetTargetFPS(options.Fps);
+        // The host paces frames itself (FramePacer): raylib's pacing only covers frames it presents.
+        if (!WindowRefreshHook.TryInstall(out var refreshProblem))
+            runtime.Log.Info($"The window may stay blank after it was covered until something changes: the refresh hook is not available ({refreshProblem})");
         runtime.Clipboard = new RaylibClipboard();
 
         text = new TextRenderer(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
@@ -58,46 +60,75 @@ public sealed class DesktopHost : IDisposable
     private const long ExportAfterFrames = 75;
 
     private string? exported;
+    private bool exportRequested;
 
-    /// <summary>Runs until the window closes or the frame budget is spent; returns the process exit code.</summary>
+    /// <summary>
+    /// Runs until the window closes or the frame budget is spent; returns the process exit code. Every frame reads
+    /// input and steps the engine at the frame rate; only frames in which something visible changed are drawn and
+    /// presented (see <see cref="DrawGate"/>). A frame that is not drawn polls input itself and sleeps to its end.
+    /// </summary>
     public int Run()
     {
         long frame = 0;
+        var pacer = new FramePacer(options.Fps);
+        var gate = new DrawGate();
+        bool focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
             frame++;
             ReadInput(frame);
-            float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            if (frame == 1) dt = 1f / 60f;
-            runtime.Step(dt);
+            runtime.Step(pacer.NextDelta());
 
             var scene = runtime.ActiveScene;
+            bool newScene = false;
             if (scene is not null && !ReferenceEquals(scene, prepared))
             {
                 map.Prepare(scene);
                 ui.Prepare(scene);
                 effects.Prepare(scene);
                 prepared = scene;
+                newScene = true;
                 // The old scene is garbage from here on: collect it between scenes instead of letting it fill the heap.
                 GC.Collect();
             }
 
-            Raylib.BeginDrawing();
-            DrawFrame(scene);
             string? shot = null;
             if (options.Screenshot is not null && options.Frames == frame) shot = options.Screenshot;
-            while (script is not null && script.TryTakeScreenshot(out var scripted)) Save(scripted);
-            if (shot is not null) Save(shot);
-            Raylib.EndDrawing();
-            BenchMode.Presented(frame);
-            if (options.ExportPng is { } exportTo && frame == ExportAfterFrames)
-                runtime.Pictures.Request(exportTo, Electoral.Game.PredictionTools.NotInPictures, problem => exported = problem ?? "");
-            pictures.TakePending(scene);
-            if (exported is not null)
+            bool focusChanged = Raylib.IsWindowFocused() != focused;
+            focused ^= focusChanged;
+            bool pictureDue = runtime.Pictures.Count > 0 || (options.ExportPng is not null && !exportRequested && frame >= ExportAfterFrames);
+            bool forced = options.DrawAlways || frame == 1 || newScene || shot is not null || (script?.ScreenshotPending ?? false) || pictureDue
+                || Raylib.IsWindowResized() || WindowRefreshHook.Take() || focusChanged;
+            var view = new FrameView(runtime.VisualVersion, runtime.Input.PointerPosition, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), forced);
+
+            if (gate.ShouldDraw(view))
             {
-                if (exported.Length == 0) return 0;
-                Console.Error.WriteLine($"electoral-map: the picture was not written: {exported}");
-                return 1;
+                Raylib.BeginDrawing();
+                DrawFrame(scene);
+                while (script is not null && script.TryTakeScreenshot(out var scripted)) Save(scripted);
+                if (shot is not null) Save(shot);
+                pacer.Wait(drawn: true);
+                Raylib.EndDrawing();
+                gate.Drawn(view);
+                BenchMode.Presented(frame);
+                if (options.ExportPng is { } exportTo && frame >= ExportAfterFrames && !exportRequested)
+                {
+                    exportRequested = true;
+                    runtime.Pictures.Request(exportTo, Electoral.Game.PredictionTools.NotInPictures, problem => exported = problem ?? "");
+                }
+                pictures.TakePending(scene);
+                if (exported is not null)
+                {
+                    if (exported.Length == 0) return 0;
+                    Console.Error.WriteLine($"electoral-map: the picture was not written: {exported}");
+                    return 1;
+                }
+            }
+            else
+            {
+                pacer.Wait(drawn: false);
+                Raylib.PollInputEvents();
+                BenchMode.Skipped();
             }
 
             if (options.Frames is { } last && frame >= last) break;

@@ -14,6 +14,7 @@ internal sealed unsafe class GlfwFunctions
     {
         Anchor, "glfwInit", "glfwTerminate", "glfwGetError", "glfwDefaultWindowHints", "glfwWindowHint",
         "glfwCreateWindow", "glfwDestroyWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback",
+        "glfwSetWindowRefreshCallback",
     };
 
     private static GlfwFunctions? found;
@@ -28,6 +29,7 @@ internal sealed unsafe class GlfwFunctions
     public delegate* unmanaged[Cdecl]<nint, void> DestroyWindow;
     public delegate* unmanaged[Cdecl]<nint> GetCurrentContext;
     public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> SetMouseButtonCallback;
+    public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>> SetWindowRefreshCallback;
 
     /// <summary>The functions, found once; raylib's library must be loaded (any raylib call loads it).</summary>
     public static GlfwFunctions? Find(out string why)
@@ -62,6 +64,7 @@ internal sealed unsafe class GlfwFunctions
                 DestroyWindow = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwDestroyWindow"),
                 GetCurrentContext = (delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext"),
                 SetMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)At("glfwSetMouseButtonCallback"),
+                SetWindowRefreshCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)At("glfwSetWindowRefreshCallback"),
             };
             return "";
         }

@@ -27,6 +27,9 @@ public sealed class Options
     /// <summary>Open the prediction map with the saved prediction of this name.</summary>
     public string? Prediction { get; private set; }
 
+    /// <summary>Draw every frame (--draw always), instead of only the frames in which something visible changed.</summary>
+    public bool DrawAlways { get; private set; }
+
     /// <summary>The votes the history maps count with in this run (--votes), or null for the kept choice.</summary>
     public VoteView? Votes { get; private set; }
 
@@ -47,7 +50,10 @@ public sealed class Options
                               keyboard are then ignored
           --size WxH          window size (default 1280x720)
           --no-vsync          do not wait for the display; with --fps 0 frames run unthrottled
-          --fps N             frame-rate cap (default 60, 0 = none)
+          --fps N             frame-rate cap (default 60, 0 = none; frames that draw nothing still
+                              wait for a 60 Hz beat)
+          --draw changes|always
+                              draw only the frames in which something visible changed (default), or every frame
           --export-png FILE   write a picture of the scene (twice the window's size, without buttons) to FILE
                               and exit, with no window shown; with --prediction NAME or --code CODE for a map
           --code CODE         open the prediction map with a map code (from Copy code)
@@ -81,6 +87,14 @@ public sealed class Options
                     o.Height = PositiveInt(parts[1], "--size");
                     break;
                 case "--no-vsync": o.VSync = false; break;
+                case "--draw":
+                    o.DrawAlways = Next() switch
+                    {
+                        "always" => true,
+                        "changes" => false,
+                        var other => throw new OptionsException($"--draw needs changes or always, not \"{other}\""),
+                    };
+                    break;
                 case "--fps": o.Fps = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : throw new OptionsException("--fps needs a number"); break;
                 case "--verbose" or "-v": o.Verbose = true; break;
                 case "--export-png": o.ExportPng = Next(); break;

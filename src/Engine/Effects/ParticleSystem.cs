@@ -62,6 +62,8 @@ public sealed class ParticleSystem : Component
     protected override void OnFrame()
     {
         float dt = Time.Delta;
+        // Live particles move every frame, and a playing system may emit: either way the frame is drawn.
+        if (LiveCount > 0 || IsPlaying) MarkVisualChange();
         for (int i = 0; i < LiveCount; i++)
         {
             ref var p = ref particles[i];

@@ -67,6 +67,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>A screenshot the script asked for at a frame already read; the host takes it after drawing that frame.</summary>
     public bool TryTakeScreenshot(out string path) => screenshots.TryDequeue(out path!);
 
+    /// <summary>True while a screenshot the script asked for waits to be taken: the host must draw that frame.</summary>
+    public bool ScreenshotPending => screenshots.Count > 0;
+
     public void Read(long frame, InputState input)
     {
         input.PrimaryPresses = 0;

@@ -8,16 +8,16 @@ namespace Electoral.Engine;
 /// </summary>
 public sealed class Camera : Component
 {
-    public float FieldOfView { get; set; } = 60f;
+    public float FieldOfView { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = 60f;
 
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = 5f;
 
-    public bool Orthographic { get; set; }
+    public bool Orthographic { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
 
-    public Color Background { get; set; } = Color.Black;
+    public Color Background { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = Color.Black;
 
     /// <summary>The material whose colour fills the background behind the map, if any.</summary>
-    public Material? BackgroundMaterial { get; set; }
+    public Material? BackgroundMaterial { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
 
     /// <summary>Width over height of the screen the camera draws to.</summary>
     public float Aspect => Screen is { } screen ? (float)screen.ScreenWidth / Math.Max(1, screen.ScreenHeight) : 16f / 9f;

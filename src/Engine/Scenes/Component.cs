@@ -66,5 +66,11 @@ public abstract class Component
     /// <summary>Runs the named operation of this component (any visibility, no arguments) once, after a delay.</summary>
     public void RunLater(string operationName, float seconds) => Scene.Deferred.Schedule(this, operationName, seconds);
 
+    /// <summary>
+    /// Tells the host that something this component shows has changed, so the next frame is drawn. The engine's
+    /// drawn components call it from their setters; a component that draws through its own state calls it itself.
+    /// </summary>
+    protected void MarkVisualChange() => gameObjectOrNull?.Scene.Runtime.MarkVisualChange();
+
     internal Action ResolveOperation(string name) => OperationCache.Get(GetType(), name)(this);
 }

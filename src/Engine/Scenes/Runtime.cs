@@ -15,6 +15,7 @@ public sealed class Runtime : IDisposable
     private readonly BackDispatch back = new();
     private string? pendingLoad;
     private bool disposed;
+    private long visualChanges;
 
     public Runtime(SceneCatalog catalog, IPlatform platform, Logger? log = null)
     {
@@ -50,6 +51,16 @@ public sealed class Runtime : IDisposable
     public EndpointSettings Endpoints { get; set; } = EndpointSettings.FromEnvironment();
 
     public Scene? ActiveScene { get; private set; }
+
+    /// <summary>
+    /// Grows whenever something the host draws has changed: a drawn property of a component, a material's colour, an
+    /// object's place, scale, activity or sibling order, an object or component added, a scene swapped, a particle
+    /// moved. The host draws a frame only when this moved since the frame it last drew (or the pointer or window did).
+    /// </summary>
+    public long VisualVersion => visualChanges + Materials.Changes;
+
+    /// <summary>Counts a change to something drawn; the engine's components call it from their setters.</summary>
+    public void MarkVisualChange() => visualChanges++;
 
     /// <summary>Set once the program should end: Esc that nothing in the scene took, or <see cref="Quit"/>. The host stops.</summary>
     public bool QuitRequested { get; private set; }
@@ -127,6 +138,7 @@ public sealed class Runtime : IDisposable
         Pictures.Clear();
         var scene = Catalog.Build(name, this);
         ActiveScene = scene;
+        MarkVisualChange();
         scene.CreatePending();
         SceneLoaded?.Invoke(scene);
     }

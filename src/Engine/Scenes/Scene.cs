@@ -38,6 +38,7 @@ public sealed class Scene
         var obj = new SceneObject(this, name);
         Roots.Add(obj);
         Register(obj);
+        Runtime.MarkVisualChange();
         return obj;
     }
 

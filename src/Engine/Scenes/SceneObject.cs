@@ -26,10 +26,10 @@ public sealed class SceneObject
     public IReadOnlyList<Component> Components => components;
 
     /// <summary>Position relative to the parent (world position for a root object).</summary>
-    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalPosition { get; set { if (field == value) return; field = value; Scene.Runtime.MarkVisualChange(); } }
 
     /// <summary>Uniform-per-axis scale relative to the parent.</summary>
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalScale { get; set { if (field == value) return; field = value; Scene.Runtime.MarkVisualChange(); } } = Vector3.One;
 
     public Vector3 Position
     {
@@ -43,13 +43,19 @@ public sealed class SceneObject
 
     public bool ActiveInHierarchy => activeSelf && (Parent?.ActiveInHierarchy ?? true);
 
-    public void SetActive(bool value) => activeSelf = value;
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        Scene.Runtime.MarkVisualChange();
+    }
 
     public SceneObject AddChild(string name)
     {
         var child = new SceneObject(Scene, name) { Parent = this };
         children.Add(child);
         Scene.Register(child);
+        Scene.Runtime.MarkVisualChange();
         return child;
     }
 
@@ -57,7 +63,9 @@ public sealed class SceneObject
     public void SetAsLastSibling()
     {
         var list = Parent is null ? Scene.Roots : Parent.children;
+        if (list.Count > 0 && ReferenceEquals(list[^1], this)) return;
         if (list.Remove(this)) list.Add(this);
+        Scene.Runtime.MarkVisualChange();
     }
 
     public T Add<T>() where T : Component, new()
@@ -101,5 +109,6 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         Scene.Register(component);
+        Scene.Runtime.MarkVisualChange();
     }
 }

@@ -8,12 +8,12 @@ namespace Electoral.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public float ReferenceWidth { get; set; } = 1280;
+    public float ReferenceWidth { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = 1280;
 
-    public float ReferenceHeight { get; set; } = 720;
+    public float ReferenceHeight { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = 720;
 
     /// <summary>Draw order among canvases: higher draws on top and receives presses first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
 
     public float ScaleFactor
     {

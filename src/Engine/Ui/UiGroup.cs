@@ -7,5 +7,5 @@ public sealed class UiGroup : Component
 {
     public bool BlocksPointer { get; set; } = true;
 
-    public float Alpha { get; set; } = 1f;
+    public float Alpha { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = 1f;
 }

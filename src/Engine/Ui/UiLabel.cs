@@ -5,13 +5,13 @@ namespace Electoral.Engine;
 /// <summary>A text on the canvas, centred vertically in its rectangle.</summary>
 public sealed class UiLabel : Component
 {
-    public string Text { get; set; } = "";
+    public string Text { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = "";
 
-    public float FontSize { get; set; } = 20;
+    public float FontSize { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = 20;
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = Color.White;
 
-    public TextAlign Align { get; set; } = TextAlign.Center;
+    public TextAlign Align { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = TextAlign.Center;
 
-    public bool Bold { get; set; }
+    public bool Bold { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
 }

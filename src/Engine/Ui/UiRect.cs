@@ -9,17 +9,17 @@ namespace Electoral.Engine;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Anchor { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = new(0.5f, 0.5f);
 
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = new(0.5f, 0.5f);
 
-    public Vector2 Offset { get; set; }
+    public Vector2 Offset { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
 
-    public Vector2 Size { get; set; } = new(100, 30);
+    public Vector2 Size { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = new(100, 30);
 
-    public bool Stretch { get; set; }
+    public bool Stretch { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
 
-    public float Inset { get; set; }
+    public float Inset { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
 
     public Canvas? Canvas
     {
