@@ -16,9 +16,9 @@ public static class XvfbDisplay
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing)) return existing;
-        for (int n = 90; n < 120; n++)
+        for (int n = 90; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (InUse(n)) continue;
             ProcessStartInfo info = new("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
             Process xvfb;
@@ -28,10 +28,40 @@ public static class XvfbDisplay
                 throw new InvalidOperationException("Xvfb is needed for the real-window tests: apt-get install -y xvfb");
             }
             AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { xvfb.Kill(); } catch (InvalidOperationException) { } };
-            for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-            if (File.Exists($"/tmp/.X11-unix/X{n}")) return $":{n}";
+            // Ready once the lock names this server and its socket is there (a killed server's socket may linger).
+            for (int i = 0; i < 100 && !(OwnsLock(n, xvfb.Id) && File.Exists($"/tmp/.X11-unix/X{n}")); i++) Thread.Sleep(50);
+            if (OwnsLock(n, xvfb.Id) && File.Exists($"/tmp/.X11-unix/X{n}"))
+            {
+                Thread.Sleep(200);
+                return $":{n}";
+            }
             try { xvfb.Kill(); } catch (InvalidOperationException) { }
         }
         throw new InvalidOperationException("could not start Xvfb");
+    }
+
+    /// <summary>
+    /// A display number is taken while its lock names a running process; a lock left by a server that was killed is
+    /// stale (Xvfb takes the number over), and a socket without any lock belongs to a server of another kind.
+    /// </summary>
+    private static bool OwnsLock(int n, int pid)
+    {
+        try { return File.ReadAllText($"/tmp/.X{n}-lock").Trim() == pid.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            var text = File.ReadAllText(lockFile).Trim();
+            return !int.TryParse(text, out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 }
