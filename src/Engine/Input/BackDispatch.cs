@@ -12,11 +12,8 @@ internal sealed class BackDispatch
     /// <summary>True when a component took the Esc.</summary>
     public bool Offer(Scene scene)
     {
-        canvases.Clear();
+        CanvasOrder.TopFirst(scene, canvases);
         var all = scene.AllComponents;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas c && c.Alive && c.Object.ActiveInHierarchy) canvases.Add(c);
-        canvases.Sort((a, b) => b.SortOrder.CompareTo(a.SortOrder));
         foreach (var canvas in canvases)
             if (OfferTree(scene, canvas.Object)) return true;
 

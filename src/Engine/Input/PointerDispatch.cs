@@ -30,11 +30,7 @@ internal sealed class PointerDispatch
     /// <summary>The element that takes a press at this point, or null when the press reaches the map.</summary>
     public SceneObject? TopmostUi(Scene scene, System.Numerics.Vector2 point)
     {
-        canvases.Clear();
-        var all = scene.AllComponents;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas c && c.Alive && c.Object.ActiveInHierarchy) canvases.Add(c);
-        canvases.Sort((a, b) => b.SortOrder.CompareTo(a.SortOrder));
+        CanvasOrder.TopFirst(scene, canvases);
         foreach (var canvas in canvases)
         {
             var hit = Search(canvas.Object, point);

@@ -43,17 +43,10 @@ public sealed class SceneHarness : IDisposable
         return this;
     }
 
-    public void Step(int frames = 1, float dt = Frame)
-    {
-        for (int i = 0; i < frames; i++) Runtime.Step(dt);
-    }
+    public void Step(int frames = 1, float dt = Frame) => world.Step(frames, dt);
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
-    public void Run(double seconds, float dt = Frame)
-    {
-        var until = Time.Elapsed + seconds;
-        while (Time.Elapsed < until - 1e-9) Runtime.Step(dt);
-    }
+    public void Run(double seconds, float dt = Frame) => world.Run(seconds, dt);
 
     /// <summary>A press of the primary button at a screen point, handled in one frame.</summary>
     public void PressAt(Vector2 screen)
