@@ -62,7 +62,7 @@ public static partial class MapScene
 
         var tick = Panel(block, side + "MajorityTick", edge, V(0.5f, 0.5f), V(sign * majorityX, 48), V(2, 20), Theme.Accent, 0);
         tick.Get<UiImage>()!.BlocksPresses = false;
-        Label(block, side + "MajorityLabel", "270", edge, V(0.5f, 0), V(sign * majorityX, 58), V(40, 13), 11, Theme.TextDim, TextAlign.Center, true);
+        Label(block, side + "MajorityLabel", "270", edge, V(0.5f, 0), V(sign * majorityX, 57), V(40, 14), 12, Theme.TextDim, TextAlign.Center, true);
     }
 
     /// <summary>
