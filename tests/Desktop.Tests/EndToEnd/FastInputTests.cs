@@ -24,7 +24,8 @@ public sealed class FastInputTests : IDisposable
 
         x.Tap(ScreenOf("Menu", "CurrentMapButton"));
         Assert.True(x.WaitForLines("go", 1, TimeSpan.FromSeconds(20)), "the 2024 map did not open: " + x.Errors);
-        Thread.Sleep(600);
+        // At 5 frames a second the map's first frames (meshes, the kept prediction shown again) take a while.
+        Thread.Sleep(1500);
 
         x.Tap(ScreenOf("Map2024", "RepublicanButton"));
         x.Tap(ScreenOf("Map2024", "Texas"), times: 2);
