@@ -22,7 +22,9 @@ dotnet build Electoral.sln -c Release -nologo -v quiet
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 status=0
-dotnet test Electoral.sln -c Release --no-build -nologo "$@" 2>&1 | tee "$log" || status=$?
+# One test project at a time: the real-window tests draw in software and the server floods its sockets, so they
+# must not compete for the machine.
+dotnet test Electoral.sln -c Release --no-build -nologo -m:1 "$@" 2>&1 | tee "$log" || status=$?
 # One overall line from the per-project summaries.
 passed=$(grep -Eo 'Passed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
 failed=$(grep -Eo 'Failed: +[0-9]+' "$log" | awk '{s += $2} END {print s + 0}')
