@@ -28,9 +28,7 @@ internal static unsafe class GlfwButtonHook
     public static bool TryInstall(out string problem)
     {
         if (Installed) { problem = ""; return true; }
-        if (GlfwFunctions.Find(out problem) is not { } glfw) return false;
-        var window = glfw.GetCurrentContext();
-        if (window == 0) { problem = "no GLFW window is current"; return false; }
+        if (!GlfwFunctions.TryCurrentWindow(out var glfw, out var window, out problem)) return false;
         previous = glfw.SetMouseButtonCallback(window, &OnButton);
         Installed = true;
         return true;

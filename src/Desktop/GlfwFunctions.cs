@@ -32,6 +32,18 @@ internal sealed unsafe class GlfwFunctions
     public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>> SetWindowRefreshCallback;
 
     /// <summary>The functions, found once; raylib's library must be loaded (any raylib call loads it).</summary>
+    /// <summary>The GLFW functions and the window raylib has just opened (current on this thread); false with the reason.</summary>
+    public static bool TryCurrentWindow(out GlfwFunctions glfw, out nint window, out string problem)
+    {
+        window = 0;
+        glfw = Find(out problem)!;
+        if (glfw is null) return false;
+        window = glfw.GetCurrentContext();
+        if (window != 0) return true;
+        problem = "no GLFW window is current";
+        return false;
+    }
+
     public static GlfwFunctions? Find(out string why)
     {
         if (found is null && problem == "not looked up yet") problem = Look(out found);

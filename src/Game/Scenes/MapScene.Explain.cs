@@ -6,8 +6,6 @@ namespace Electoral.Game;
 
 public static partial class MapScene
 {
-    private static readonly string[] Covering = ["Overlay", "HouseInterstitial", "CrossPromo", "RatePrompt"];
-
     /// <summary>What makes the map explain itself: the winner and tie banner and the hover card of a region.</summary>
     private static void AddExplanations(MapSceneContext ctx)
     {
@@ -62,12 +60,12 @@ public static partial class MapScene
         var title = Label(card, "HoverTitle", "", V(0, 0), V(0, 0), V(12, 6), V(230, 24), 16, Theme.Text, TextAlign.Left, bold: true);
         var details = Label(card, "HoverDetails", "", V(0, 0), V(0, 0), V(12, 30), V(230, 20), 13, Theme.TextDim, TextAlign.Left);
         card.SetActive(false);
-        var covering = Covering.Select(name => ctx.PopupCanvas.FindChild(name)).OfType<SceneObject>().ToArray();
+        var popups = ctx.PopupCanvas;
         ctx.Holder.Add(new HoverCard
         {
             Card = card, Title = title, Details = details,
             Highlight = ctx.Scene.Runtime.Materials.Get("Highlight", Theme.Accent),
-            PanelOpen = () => ColorPickerPanel.Instance is { Alive: true, PanelAnimator.Visible: true } || AnyActive(covering),
+            PanelOpen = () => ColorPickerPanel.Instance is { Alive: true, PanelAnimator.Visible: true } || OpenPopups.Any(popups),
         });
     }
 
@@ -79,12 +77,5 @@ public static partial class MapScene
             if (FindDeep(child, name) is { } found) return found;
         }
         return null;
-    }
-
-    private static bool AnyActive(SceneObject[] objects)
-    {
-        foreach (var o in objects)
-            if (o.ActiveSelf) return true;
-        return false;
     }
 }

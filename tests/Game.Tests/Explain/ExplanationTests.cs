@@ -40,7 +40,7 @@ public sealed class ExplanationTests
         Assert.Same(Theme.Border(h.Runtime), h.Object("Texas").Get<Renderer>()!.OutlineMaterial);
     }
 
-    public static TheoryData<string> Hidden => new() { "button held", "over the interface", "colour panel open", "off the map" };
+    public static TheoryData<string> Hidden => new() { "button held", "over the interface", "colour panel open", "save panel open", "off the map" };
 
     [Theory]
     [MemberData(nameof(Hidden))]
@@ -60,6 +60,10 @@ public sealed class ExplanationTests
             case "colour panel open":
                 h.ClickUi("LandColorButton");
                 h.Run(0.3);
+                HoverOver(h, "Kansas");
+                break;
+            case "save panel open":
+                h.ClickUi("SaveAsButton");
                 HoverOver(h, "Kansas");
                 break;
             default:
