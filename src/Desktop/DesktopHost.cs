@@ -14,6 +14,8 @@ public sealed class DesktopHost : IDisposable
     private readonly MapDrawer map;
     private readonly UiDrawer ui;
     private readonly EffectsDrawer effects = new();
+    private readonly DrawList overlay = new();
+    private readonly LayerCache layers;
     private Scene? prepared;
 
     /// <summary>Opens the window; throws <see cref="WindowStartException"/> when it cannot.</summary>
@@ -51,7 +53,8 @@ public sealed class DesktopHost : IDisposable
         map = new MapDrawer(text);
         ui = new UiDrawer(text);
         drawEffects = DrawEffects;
-        pictures = new PictureTaker(runtime, DrawFrame);
+        layers = new LayerCache(options.CacheLayers);
+        pictures = new PictureTaker(runtime, s => DrawFrame(s, cached: false));
     }
 
     private readonly PictureTaker pictures;
@@ -86,6 +89,7 @@ public sealed class DesktopHost : IDisposable
                 map.Prepare(scene);
                 ui.Prepare(scene);
                 effects.Prepare(scene);
+                layers.Invalidate();
                 prepared = scene;
                 newScene = true;
                 // The old scene is garbage from here on: collect it between scenes instead of letting it fill the heap.
@@ -104,7 +108,7 @@ public sealed class DesktopHost : IDisposable
             if (gate.ShouldDraw(view))
             {
                 Raylib.BeginDrawing();
-                DrawFrame(scene);
+                DrawFrame(scene, cached: true);
                 while (script is not null && script.TryTakeScreenshot(out var scripted)) Save(scripted);
                 if (shot is not null) Save(shot);
                 pacer.Wait(drawn: true);
@@ -137,14 +141,28 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    private void DrawFrame(Scene? scene)
+    private void DrawFrame(Scene? scene, bool cached)
     {
+        if (scene is not null)
+        {
+            // The labels lie on the map; confetti falls over them, under the top bar, the buttons and the popups.
+            overlay.Clear();
+            map.RecordLabels(scene, overlay);
+            ui.Record(runtime.Input.PointerPosition, -1, overlay);
+            if (cached) layers.Prepare(overlay, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), effects.AnyLive);
+        }
         var background = scene?.MainCamera?.BackgroundMaterial?.Color ?? scene?.MainCamera?.Background ?? Electoral.Engine.Color.Black;
         Raylib.ClearBackground(MapDrawer.ToRaylib(background));
         if (scene is null) return;
         map.Draw(scene);
-        // Confetti falls over the map, under the top bar, the buttons and the popups.
-        ui.Draw(runtime.Input.PointerPosition, -1, drawEffects);
+        if (cached)
+        {
+            layers.Draw(overlay, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), effects.AnyLive, drawEffects);
+            return;
+        }
+        overlay.Execute(text, 0, overlay.EffectsAt);
+        DrawEffects();
+        overlay.Execute(text, overlay.EffectsAt, overlay.Count);
     }
 
     private void DrawEffects() => effects.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -171,6 +189,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        layers.Dispose();
         map.Dispose();
         text.Dispose();
         Raylib.CloseWindow();

@@ -15,6 +15,17 @@ public sealed class EffectsDrawer
         systems.AddRange(scene.FindAll<ParticleSystem>());
     }
 
+    /// <summary>Whether any particle is alive, so the effects draw something this frame.</summary>
+    public bool AnyLive
+    {
+        get
+        {
+            foreach (var system in systems)
+                if (system.Alive && system.Object.ActiveInHierarchy && system.LiveCount > 0) return true;
+            return false;
+        }
+    }
+
     public void Draw(int screenWidth, int screenHeight)
     {
         float sx = screenWidth / 1280f, sy = screenHeight / 720f;

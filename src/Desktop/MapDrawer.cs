@@ -6,8 +6,8 @@ using RColor = Raylib_cs.Color;
 
 namespace Electoral.Desktop;
 
-/// <summary>Draws the scene's renderers through its main camera: filled shapes, outlines as thin quads, world labels.</summary>
-public sealed class MapDrawer : IDisposable
+/// <summary>Draws the scene's renderers through its main camera (filled shapes, outlines as thin quads) and records its world labels.</summary>
+internal sealed class MapDrawer : IDisposable
 {
     private const float OutlineWidth = 0.022f;
     private readonly Dictionary<Mesh2D, Model> fills = new();
@@ -70,7 +70,12 @@ public sealed class MapDrawer : IDisposable
             }
         }
         Raylib.EndMode3D();
+    }
 
+    /// <summary>Records the world labels, each centred on its place with a soft shadow so it reads on any fill.</summary>
+    public void RecordLabels(Scene scene, DrawList list)
+    {
+        if (scene.MainCamera is not { } camera) return;
         var unitsPerPixel = camera.WorldUnitsPerPixel();
         // No map text smaller than 12 pixels of a 1280x720 window, scaled with the window.
         float minLabel = 12f * MathF.Min(Raylib.GetScreenWidth() / 1280f, Raylib.GetScreenHeight() / 720f);
@@ -84,7 +89,10 @@ public sealed class MapDrawer : IDisposable
             bool darkText = Contrast.Luminance(textOn) < 0.5f;
             var textColor = ToRaylib(textOn);
             var shadow = darkText ? new RColor(255, 255, 255, 90) : new RColor(0, 0, 0, 120);
-            text.DrawCentredWithShadow(label.Text, at, size, true, textColor, shadow);
+            var measured = text.Measure(label.Text, size, true);
+            var corner = at - measured / 2;
+            list.Text(label.Text, corner + new Vector2(0, 1), measured, size, true, shadow);
+            list.Text(label.Text, corner, measured, size, true, textColor);
         }
     }
 

@@ -30,6 +30,9 @@ public sealed class Options
     /// <summary>Draw every frame (--draw always), instead of only the frames in which something visible changed.</summary>
     public bool DrawAlways { get; private set; }
 
+    /// <summary>Draw the map labels and the interface from a cached picture while they do not change (--cache on|off).</summary>
+    public bool CacheLayers { get; private set; } = true;
+
     /// <summary>The votes the history maps count with in this run (--votes), or null for the kept choice.</summary>
     public VoteView? Votes { get; private set; }
 
@@ -54,6 +57,8 @@ public sealed class Options
                               wait for a 60 Hz beat)
           --draw changes|always
                               draw only the frames in which something visible changed (default), or every frame
+          --cache on|off      draw the map labels and the interface from a cached picture while they stay the
+                              same (default on), or draw them every frame
           --export-png FILE   write a picture of the scene (twice the window's size, without buttons) to FILE
                               and exit, with no window shown; with --prediction NAME or --code CODE for a map
           --code CODE         open the prediction map with a map code (from Copy code)
@@ -93,6 +98,14 @@ public sealed class Options
                         "always" => true,
                         "changes" => false,
                         var other => throw new OptionsException($"--draw needs changes or always, not \"{other}\""),
+                    };
+                    break;
+                case "--cache":
+                    o.CacheLayers = Next() switch
+                    {
+                        "on" => true,
+                        "off" => false,
+                        var other => throw new OptionsException($"--cache needs on or off, not \"{other}\""),
                     };
                     break;
                 case "--fps": o.Fps = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : throw new OptionsException("--fps needs a number"); break;

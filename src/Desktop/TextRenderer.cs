@@ -60,15 +60,6 @@ public sealed unsafe class TextRenderer : IDisposable
         fixed (byte* p = Bytes(text)) Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, Spacing(size), color);
     }
 
-    /// <summary>Text centred on a point, with a soft shadow so it reads on any fill.</summary>
-    public void DrawCentredWithShadow(string text, Vector2 centre, float size, bool isBold, Color color, Color shadow)
-    {
-        var m = Measure(text, size, isBold);
-        var at = centre - m / 2;
-        Draw(text, at + new Vector2(0, 1), size, isBold, shadow);
-        Draw(text, at, size, isBold, color);
-    }
-
     private static float Spacing(float size) => size * 0.02f;
 
     public void Dispose()

@@ -7,8 +7,8 @@ using RColor = Raylib_cs.Color;
 
 namespace Electoral.Desktop;
 
-/// <summary>Draws the scene's canvases in sort order, each element tree in sibling order (last on top).</summary>
-public sealed class UiDrawer
+/// <summary>Records the scene's canvases in sort order, each element tree in sibling order (last on top).</summary>
+internal sealed class UiDrawer
 {
     private readonly TextRenderer text;
     private readonly List<Canvas> canvases = new();
@@ -22,21 +22,24 @@ public sealed class UiDrawer
         canvases.Sort((a, b) => a.SortOrder.CompareTo(b.SortOrder));
     }
 
-    /// <summary>Draws every canvas; <paramref name="between"/> runs once, after the canvases up to <paramref name="betweenAfterSortOrder"/>.</summary>
-    public void Draw(Vector2 pointer, int betweenAfterSortOrder, Action between)
+    /// <summary>
+    /// Records every canvas into <paramref name="list"/>; the particle effects' place is marked before the first
+    /// canvas whose sort order is above <paramref name="effectsAfterSortOrder"/>.
+    /// </summary>
+    public void Record(Vector2 pointer, int effectsAfterSortOrder, DrawList list)
     {
-        bool done = false;
+        bool marked = false;
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (!done && c.SortOrder > betweenAfterSortOrder) { between(); done = true; }
+            if (!marked && c.SortOrder > effectsAfterSortOrder) { list.MarkEffects(); marked = true; }
             if (!c.Alive || !c.Object.ActiveInHierarchy) continue;
-            DrawNode(c.Object, 1f, c.ScaleFactor, pointer);
+            DrawNode(list, c.Object, 1f, c.ScaleFactor, pointer);
         }
-        if (!done) between();
+        if (!marked) list.MarkEffects();
     }
 
-    private void DrawNode(SceneObject node, float alpha, float scale, Vector2 pointer)
+    private void DrawNode(DrawList list, SceneObject node, float alpha, float scale, Vector2 pointer)
     {
         if (!node.ActiveSelf) return;
         if (node.Get<UiGroup>() is { } group) alpha *= group.Alpha;
@@ -45,13 +48,13 @@ public sealed class UiDrawer
         {
             var r = Scaled(rect.ScreenRect, node.Scale.X);
             var rr = new Rectangle(r.X, r.Y, r.Width, r.Height);
-            if (node.Get<UiGradient>() is { } gradient) DrawGradient(rr, gradient, alpha);
-            if (node.Get<UiImage>() is { } image) DrawImage(rr, image, node.Get<UiButton>(), alpha, pointer, scale);
-            if (node.Get<UiMiniMap>() is { Shapes.Count: > 0 } miniMap) MiniMapDrawer.Draw(rr, miniMap.Shapes, alpha);
-            if (node.Get<UiLabel>() is { } label) DrawLabel(r, label, alpha, scale * node.Scale.X);
+            if (node.Get<UiGradient>() is { } gradient) DrawGradient(list, rr, gradient, alpha);
+            if (node.Get<UiImage>() is { } image) DrawImage(list, rr, image, node.Get<UiButton>(), alpha, pointer, scale);
+            if (node.Get<UiMiniMap>() is { Shapes.Count: > 0 } miniMap) list.MiniMap(rr, miniMap.Shapes, alpha);
+            if (node.Get<UiLabel>() is { } label) DrawLabel(list, r, label, alpha, scale * node.Scale.X);
         }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], alpha, scale, pointer);
+        for (int i = 0; i < children.Count; i++) DrawNode(list, children[i], alpha, scale, pointer);
     }
 
     private static Electoral.Engine.Rect Scaled(Electoral.Engine.Rect r, float s)
@@ -61,7 +64,7 @@ public sealed class UiDrawer
         return new Electoral.Engine.Rect(c.X - r.Width * s / 2, c.Y - r.Height * s / 2, r.Width * s, r.Height * s);
     }
 
-    private static void DrawImage(Rectangle r, UiImage image, UiButton? button, float alpha, Vector2 pointer, float scale)
+    private static void DrawImage(DrawList list, Rectangle r, UiImage image, UiButton? button, float alpha, Vector2 pointer, float scale)
     {
         var color = image.Color;
         if (button is not null)
@@ -74,18 +77,18 @@ public sealed class UiDrawer
         var roundness = image.Roundness;
         if (drawn.Width > 0.5f && color.a > 0)
         {
-            if (roundness > 0) Raylib.DrawRectangleRounded(drawn, Math.Min(roundness, 1f), 8, ToRaylib(color, alpha));
-            else Raylib.DrawRectangleRec(drawn, ToRaylib(color, alpha));
+            if (roundness > 0) list.RoundedRectangle(drawn, Math.Min(roundness, 1f), ToRaylib(color, alpha));
+            else list.Rectangle(drawn, ToRaylib(color, alpha));
         }
         if (image.Border is { } border)
         {
             float thick = MathF.Max(1.5f, 2f * scale);
-            if (roundness > 0) Raylib.DrawRectangleRoundedLinesEx(r, Math.Min(roundness, 1f), 8, thick, ToRaylib(border, alpha));
-            else Raylib.DrawRectangleLinesEx(r, thick, ToRaylib(border, alpha));
+            if (roundness > 0) list.RoundedRectangleLines(r, Math.Min(roundness, 1f), thick, ToRaylib(border, alpha));
+            else list.RectangleLines(r, thick, ToRaylib(border, alpha));
         }
     }
 
-    private static void DrawGradient(Rectangle r, UiGradient g, float alpha)
+    private static void DrawGradient(DrawList list, Rectangle r, UiGradient g, float alpha)
     {
         byte a = (byte)(alpha * 255);
         if (g.Kind == GradientKind.SaturationValue)
@@ -94,8 +97,8 @@ public sealed class UiDrawer
             var hueColor = new RColor(hue.R8, hue.G8, hue.B8, a);
             var white = new RColor((byte)255, (byte)255, (byte)255, a);
             // White to the hue from left to right, then clear to black from top to bottom over it.
-            Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, white, hueColor);
-            Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, new RColor((byte)0, (byte)0, (byte)0, (byte)0), new RColor((byte)0, (byte)0, (byte)0, a));
+            list.Gradient(true, (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, white, hueColor);
+            list.Gradient(false, (int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, new RColor((byte)0, (byte)0, (byte)0, (byte)0), new RColor((byte)0, (byte)0, (byte)0, a));
             return;
         }
         float step = r.Height / 6f;
@@ -103,12 +106,12 @@ public sealed class UiDrawer
         {
             var top = Electoral.Engine.Hsv.ToColor(i / 6f, 1, 1);
             var bottom = Electoral.Engine.Hsv.ToColor((i + 1) / 6f, 1, 1);
-            Raylib.DrawRectangleGradientV((int)r.X, (int)(r.Y + i * step), (int)r.Width, (int)MathF.Ceiling(step),
+            list.Gradient(false, (int)r.X, (int)(r.Y + i * step), (int)r.Width, (int)MathF.Ceiling(step),
                 new RColor(top.R8, top.G8, top.B8, a), new RColor(bottom.R8, bottom.G8, bottom.B8, a));
         }
     }
 
-    private void DrawLabel(Electoral.Engine.Rect r, UiLabel label, float alpha, float scale)
+    private void DrawLabel(DrawList list, Electoral.Engine.Rect r, UiLabel label, float alpha, float scale)
     {
         if (string.IsNullOrEmpty(label.Text)) return;
         float size = label.FontSize * scale;
@@ -120,6 +123,6 @@ public sealed class UiDrawer
             _ => r.X + (r.Width - m.X) / 2,
         };
         float y = r.Y + (r.Height - m.Y) / 2;
-        text.Draw(label.Text, new Vector2(x, y), size, label.Bold, ToRaylib(label.Color, alpha));
+        list.Text(label.Text, new Vector2(x, y), m, size, label.Bold, ToRaylib(label.Color, alpha));
     }
 }

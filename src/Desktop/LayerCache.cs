@@ -1,0 +1,252 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Electoral.Desktop;
+
+/// <summary>
+/// Draws the map labels and the interface from cached pictures while they stay the same. Once a frame's list of
+/// drawing calls equals the last frame's, the list is drawn into the window's own (multisampled) back buffer twice,
+/// over black and over white, and each result is copied into a texture: over black is what the list adds to any
+/// background, white minus black is how much of the background shows through, colour by colour. Later frames with the
+/// same list draw the map, multiply it by the second texture and add the first: the same pixels, smoothed edges
+/// included, as drawing the list itself. A list that changes from frame to frame (a pan, an animation) is drawn
+/// directly, so it costs no more than without the cache.
+/// </summary>
+internal sealed unsafe class LayerCache : IDisposable
+{
+    private const int GlZero = 0, GlOne = 1, GlSrcColor = 0x0300, GlFuncAdd = 0x8006, GlFuncReverseSubtract = 0x800B;
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    private const int GlColorBufferBit = 0x4000, GlNearest = 0x2600;
+
+    private readonly DrawList cached = new();
+    private readonly DrawList previous = new();
+    private readonly GlCalls? gl;
+    private RenderTexture2D added;
+    private RenderTexture2D through;
+    private bool valid;
+
+    /// <summary>The screen in square tiles, row by row, each marked by what the cached list does there.</summary>
+    private const int Tile = 32;
+    private TileCover[] tiles = [];
+    private int columns;
+
+    private enum TileCover : byte
+    {
+        /// <summary>Nothing drawn: the map shows as it is.</summary>
+        Clear,
+
+        /// <summary>Partly covered: the map is multiplied by what shows through, then the picture added.</summary>
+        Partial,
+
+        /// <summary>Covered everywhere: the picture replaces the map.</summary>
+        Opaque,
+    }
+
+    public LayerCache(bool enabled)
+    {
+        gl = enabled ? GlCalls.Find() : null;
+        Enabled = gl is not null;
+    }
+
+    /// <summary>Off when asked, or when the driver lacks the framebuffer copy.</summary>
+    public bool Enabled { get; }
+
+    /// <summary>Pictures drawn into the textures since the start (for the benchmarks and tests).</summary>
+    public long Rebuilds { get; private set; }
+
+    private bool Hit(DrawList list, int width, int height) =>
+        valid && added.Texture.Width == width && added.Texture.Height == height && list.SameAs(cached);
+
+    /// <summary>
+    /// Called at the start of a frame's drawing, before anything else is drawn: when <paramref name="list"/> has
+    /// stayed the same since the last frame and the cache does not hold it yet, draws it into the textures.
+    /// </summary>
+    public void Prepare(DrawList list, TextRenderer text, int width, int height, bool effectsLive)
+    {
+        if (!Enabled || effectsLive || width <= 0 || height <= 0 || Hit(list, width, height) || !list.SameAs(previous)) return;
+        if (added.Id == 0 || added.Texture.Width != width || added.Texture.Height != height)
+        {
+            Unload();
+            added = ColourTarget(width, height);
+            through = ColourTarget(width, height);
+        }
+        Capture(list, text, Color.Black, added, width, height);
+        Capture(list, text, Color.White, through, width, height);
+        // through = over white - over black.
+        Raylib.BeginTextureMode(through);
+        Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncReverseSubtract);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTextureRec(added.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        cached.CopyFrom(list);
+        columns = (width + Tile - 1) / Tile;
+        int rows = (height + Tile - 1) / Tile;
+        if (tiles.Length != columns * rows) tiles = new TileCover[columns * rows];
+        Classify(width, height, rows);
+        valid = true;
+        Rebuilds++;
+    }
+
+    private void Capture(DrawList list, TextRenderer text, Color background, RenderTexture2D into, int width, int height)
+    {
+        Raylib.ClearBackground(background);
+        list.Execute(text, 0, list.Count);
+        Rlgl.DrawRenderBatchActive();
+        // Resolves the back buffer's samples into the texture, row for row.
+        gl!.BindFramebuffer(GlReadFramebuffer, 0);
+        gl.BindFramebuffer(GlDrawFramebuffer, into.Id);
+        gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);
+        gl.BindFramebuffer(GlFramebuffer, 0);
+    }
+
+    /// <summary>
+    /// Draws <paramref name="list"/> over the map: from the cache when it holds this list, else directly.
+    /// <paramref name="effects"/> draws the particle effects at the list's mark.
+    /// </summary>
+    public void Draw(DrawList list, TextRenderer text, int width, int height, bool effectsLive, Action effects)
+    {
+        if (Enabled && !effectsLive && Hit(list, width, height))
+        {
+            Rlgl.SetBlendFactors(GlZero, GlSrcColor, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            DrawTiles(through.Texture, width, height, TileCover.Partial);
+            Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            DrawTiles(added.Texture, width, height, TileCover.Partial);
+            Raylib.EndBlendMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawTiles(added.Texture, width, height, TileCover.Opaque);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            list.Execute(text, 0, list.EffectsAt);
+            effects();
+            list.Execute(text, list.EffectsAt, list.Count);
+        }
+        previous.CopyFrom(list);
+    }
+
+    /// <summary>Draws the marked tiles of <paramref name="texture"/> where they belong, a run of a row as one quad.</summary>
+    private void DrawTiles(Texture2D texture, int width, int height, TileCover cover)
+    {
+        int rows = tiles.Length / columns;
+        for (int ty = 0; ty < rows; ty++)
+        {
+            int tx = 0;
+            while (tx < columns)
+            {
+                if (tiles[ty * columns + tx] != cover) { tx++; continue; }
+                int start = tx;
+                while (tx < columns && tiles[ty * columns + tx] == cover) tx++;
+                float x = start * Tile, y = ty * Tile;
+                float w = Math.Min(tx * Tile, width) - x, h = Math.Min(y + Tile, height) - y;
+                // The textures hold the picture bottom row first: a negative height turns it the right way up.
+                var source = new Rectangle(x, height - y - h, w, -h);
+                Raylib.DrawTextureRec(texture, source, new Vector2(x, y), Color.White);
+            }
+        }
+    }
+
+    /// <summary>Reads back what shows through the picture and marks each tile clear, partly covered or opaque.</summary>
+    private void Classify(int width, int height, int rows)
+    {
+        var image = Raylib.LoadImageFromTexture(through.Texture);
+        try
+        {
+            var pixels = new ReadOnlySpan<uint>(image.Data, width * height);
+            for (int ty = 0; ty < rows; ty++)
+            {
+                int y0 = ty * Tile, y1 = Math.Min(height, y0 + Tile);
+                for (int tx = 0; tx < columns; tx++)
+                {
+                    int x0 = tx * Tile, x1 = Math.Min(width, x0 + Tile);
+                    bool allClear = true, allOpaque = true;
+                    for (int y = y0; y < y1 && (allClear || allOpaque); y++)
+                    {
+                        // The texture's rows run from the bottom of the screen.
+                        var row = pixels.Slice((height - 1 - y) * width + x0, x1 - x0);
+                        foreach (uint p in row)
+                        {
+                            uint rgb = p & 0x00FFFFFF;
+                            allClear &= rgb == 0x00FFFFFF;
+                            allOpaque &= rgb == 0;
+                        }
+                    }
+                    tiles[ty * columns + tx] = allClear ? TileCover.Clear : allOpaque ? TileCover.Opaque : TileCover.Partial;
+                }
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Forgets the pictures (a new scene's first frames are drawn directly).</summary>
+    public void Invalidate() => valid = false;
+
+    /// <summary>A render target with a colour texture and no depth buffer.</summary>
+    private static RenderTexture2D ColourTarget(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        Rlgl.EnableFramebuffer(fbo);
+        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete) throw new InvalidOperationException("the interface's render target is incomplete");
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+    }
+
+    private void Unload()
+    {
+        if (added.Id != 0) Raylib.UnloadRenderTexture(added);
+        if (through.Id != 0) Raylib.UnloadRenderTexture(through);
+        added = through = default;
+        valid = false;
+    }
+
+    public void Dispose() => Unload();
+
+    /// <summary>The two framebuffer calls raylib does not offer, from the driver; null when missing.</summary>
+    private sealed class GlCalls
+    {
+        public delegate* unmanaged[Cdecl]<int, uint, void> BindFramebuffer;
+        public delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
+
+        public static GlCalls? Find()
+        {
+            if (!OperatingSystem.IsLinux()) return null;
+            try
+            {
+                var lib = NativeLibrary.Load("libGL.so.1");
+                var getProc = (delegate* unmanaged[Cdecl]<byte*, nint>)NativeLibrary.GetExport(lib, "glXGetProcAddressARB");
+                nint Proc(string name)
+                {
+                    var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+                    fixed (byte* p = bytes) return getProc(p);
+                }
+                nint bind = Proc("glBindFramebuffer"), blit = Proc("glBlitFramebuffer");
+                if (bind == 0 || blit == 0) return null;
+                return new GlCalls
+                {
+                    BindFramebuffer = (delegate* unmanaged[Cdecl]<int, uint, void>)bind,
+                    BlitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)blit,
+                };
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                return null;
+            }
+        }
+    }
+}
