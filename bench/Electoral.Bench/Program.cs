@@ -113,6 +113,14 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
     figures.Add(new Figure("still-presented", "frames drawn per second on a still 2024 map", still.PresentedPerSecond, "/s", 2,
         $"{still.Presented} drawn and {still.Skipped} stepped without drawing; the countdown's seconds are the changes"));
 
+    Console.Error.WriteLine("input to visible: a double-click on Texas...");
+    var latency = windows.Latency();
+    figures.Add(new Figure("input-to-visible", "input to visible: presented frames from the click's completing input (1 = that frame)",
+        latency.ShownAt is { } shownAt ? shownAt - latency.CompletedAt + 1 : double.NaN, "frames", 1,
+        $"double-click on Texas after picking a side; the second click's release is read in frame {latency.CompletedAt}, "
+        + $"the colour shows in frame {(latency.ShownAt?.ToString(CultureInfo.InvariantCulture) ?? "none")}; {latency.Presented} frames presented"
+        + (latency.Note.Length > 0 ? "; " + latency.Note : "")));
+
     var oursStart = new List<double>();
     var bareStart = new List<double>();
     for (int i = 0; i < Math.Max(5, runs); i++)
