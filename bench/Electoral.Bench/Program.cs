@@ -108,7 +108,7 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
     Console.Error.WriteLine("still map: 10 s drawing only changes, then 10 s drawing every frame...");
     var still = windows.Still(5, 10, drawAlways: false);
     var always = windows.Still(5, 10, drawAlways: true);
-    figures.Add(new Figure("still-cpu", "CPU of a still 2024 map at 60 frames a second (share of one core, 10 s)", still.CpuPercent, "%", 15,
+    figures.Add(new Figure("still-cpu", "CPU of a still 2024 map at 60 frames a second (share of one core, 10 s)", still.CpuPercent, "%", 3,
         $"drawing every frame: {always.CpuPercent:0.0} %"));
     figures.Add(new Figure("still-presented", "frames drawn per second on a still 2024 map", still.PresentedPerSecond, "/s", 2,
         $"{still.Presented} drawn and {still.Skipped} stepped without drawing; the countdown's seconds are the changes"));
