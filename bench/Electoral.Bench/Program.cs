@@ -108,10 +108,18 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
     Console.Error.WriteLine("still map: 10 s drawing only changes, then 10 s drawing every frame...");
     var still = windows.Still(5, 10, drawAlways: false);
     var always = windows.Still(5, 10, drawAlways: true);
-    figures.Add(new Figure("still-cpu", "CPU of a still 2024 map at 60 frames a second (share of one core, 10 s)", still.CpuPercent, "%", 15,
+    figures.Add(new Figure("still-cpu", "CPU of a still 2024 map at 60 frames a second (share of one core, 10 s)", still.CpuPercent, "%", 3,
         $"drawing every frame: {always.CpuPercent:0.0} %"));
     figures.Add(new Figure("still-presented", "frames drawn per second on a still 2024 map", still.PresentedPerSecond, "/s", 2,
         $"{still.Presented} drawn and {still.Skipped} stepped without drawing; the countdown's seconds are the changes"));
+
+    Console.Error.WriteLine("input to visible: a double-click on Texas...");
+    var latency = windows.Latency();
+    figures.Add(new Figure("input-to-visible", "input to visible: presented frames from the click's completing input (1 = that frame)",
+        latency.ShownAt is { } shownAt ? shownAt - latency.CompletedAt + 1 : double.NaN, "frames", 1,
+        $"double-click on Texas after picking a side; the second click's release is read in frame {latency.CompletedAt}, "
+        + $"the colour shows in frame {(latency.ShownAt?.ToString(CultureInfo.InvariantCulture) ?? "none")}; {latency.Presented} frames presented"
+        + (latency.Note.Length > 0 ? "; " + latency.Note : "")));
 
     var oursStart = new List<double>();
     var bareStart = new List<double>();

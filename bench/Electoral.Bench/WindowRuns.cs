@@ -131,6 +131,56 @@ public sealed class WindowRuns(string repoRoot, string workDirectory)
         return new StillRun(cpu, presented / (frames / 60.0), presented, skipped);
     }
 
+    public sealed record LatencyRun(long CompletedAt, long? ShownAt, long Presented, string Note);
+
+    /// <summary>
+    /// Input to visible: picks the Democrat side, then double-clicks Texas. The second click's release is the input
+    /// that completes the double press (the frame in which the map colours the region); the program reports a checksum
+    /// of a few pixels at the click point for every presented frame, and the figure is the first presented frame whose
+    /// pixels there differ from the frame presented before the release.
+    /// </summary>
+    public LatencyRun Latency()
+    {
+        var runtime = HeadlessFrames.NewRuntime(Path.Combine(workDirectory, "latency-layout"));
+        runtime.LoadNow(SceneNames.Current);
+        runtime.Step(HeadlessFrames.Frame);
+        // Beside the region's label, where only the fill colour is.
+        var tile = HeadlessFrames.TilePoints(runtime).First(t => t.Key == "Texas").At + new Vector2(30, 0);
+        var button = runtime.ActiveScene!.Find("DemocratButton")!.Get<UiRect>()!.ScreenRect.Center;
+        string P(Vector2 v) => string.Create(CultureInfo.InvariantCulture, $"{v.X:0} {v.Y:0}");
+        // A click holds the button for its frame and releases it on the next: the second click completes at 45.
+        const long completed = 45;
+        var script = Path.Combine(workDirectory, "latency.txt");
+        File.WriteAllLines(script, new[] { $"20 move {P(button)}", $"21 click {P(button)}", $"40 move {P(tile)}", $"41 click {P(tile)}", $"44 click {P(tile)}" });
+
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { ProgramDll, "--scene", SceneNames.Current, "--fps", "60", "--frames", "90", "--input", script,
+            "--data-dir", Path.Combine(workDirectory, "latency") })
+            info.ArgumentList.Add(a);
+        info.Environment["ELECTORAL_REPORT_PIXELS"] = string.Create(CultureInfo.InvariantCulture, $"{tile.X - 3:0},{tile.Y - 3:0},7,7");
+        info.Environment["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9";
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start dotnet");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the latency run did not finish");
+        }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"the latency run exited with {p.ExitCode}: {errors.Result}");
+        var frames = PixelLines(output.Result);
+        var before = frames.LastOrDefault(f => f.Frame < completed);
+        var shown = frames.FirstOrDefault(f => f.Frame >= completed && f.Hash != before.Hash);
+        bool movedEarlier = frames.Any(f => f.Frame > 41 && f.Frame < completed && f.Hash != before.Hash);
+        return new LatencyRun(completed, shown.Hash is null ? null : shown.Frame, frames.Count,
+            movedEarlier ? "the pixels changed before the double press completed" : "");
+    }
+
+    /// <summary>The "bench pixels FRAME HASH" lines of a run.</summary>
+    public static List<(long Frame, string? Hash)> PixelLines(string output) =>
+        output.Split('\n').Select(l => l.Trim().Split(' ')).Where(w => w.Length == 4 && w[0] == "bench" && w[1] == "pixels")
+            .Select(w => (long.Parse(w[2], CultureInfo.InvariantCulture), (string?)w[3])).ToList();
+
     private static long CpuTicks(int pid)
     {
         var stat = File.ReadAllText($"/proc/{pid}/stat");

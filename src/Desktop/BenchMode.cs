@@ -7,13 +7,52 @@ namespace Electoral.Desktop;
 /// Measuring lines for the benchmarks in bench/, off unless asked for by environment variables:
 /// ELECTORAL_REPORT_FIRST_FRAME=1 prints the wall-clock time (Unix microseconds) when the first frame has been
 /// presented; ELECTORAL_REPORT_FRAME_TIMES=FROM prints, at exit, the median and mean time between presented frames
-/// after frame FROM. Either also prints the peak resident memory at exit. The lines go to standard output, not to the
-/// debug log.
+/// after frame FROM. Either also prints the peak resident memory at exit. ELECTORAL_REPORT_PIXELS=X,Y,W,H prints, for
+/// every presented frame, a checksum of that rectangle of the window's pixels as drawn (read back before presenting).
+/// The lines go to standard output, not to the debug log.
 /// </summary>
 internal static class BenchMode
 {
     public const string FirstFrameVariable = "ELECTORAL_REPORT_FIRST_FRAME";
     public const string FrameTimesVariable = "ELECTORAL_REPORT_FRAME_TIMES";
+    public const string PixelsVariable = "ELECTORAL_REPORT_PIXELS";
+
+    private static readonly (int X, int Y, int W, int H)? pixels = ParseArea(Environment.GetEnvironmentVariable(PixelsVariable));
+
+    /// <summary>True when the pixels of each presented frame are to be reported.</summary>
+    public static bool ReportsPixels => pixels is not null;
+
+    internal static (int X, int Y, int W, int H)? ParseArea(string? text)
+    {
+        var parts = text?.Split(',');
+        if (parts is not { Length: 4 }) return null;
+        var v = new int[4];
+        for (int i = 0; i < 4; i++)
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out v[i])) return null;
+        return v[2] > 0 && v[3] > 0 ? (v[0], v[1], v[2], v[3]) : null;
+    }
+
+    /// <summary>Called after a frame has been drawn and before it is presented, only when <see cref="ReportsPixels"/>.</summary>
+    public static unsafe void DrawnPixels(long frame)
+    {
+        if (pixels is not { } a) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            // FNV-1a over the rectangle's RGBA bytes, clipped to the window.
+            ulong hash = 14695981039346656037UL;
+            var data = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4);
+            for (int y = Math.Max(0, a.Y); y < Math.Min(image.Height, a.Y + a.H); y++)
+                for (int x = Math.Max(0, a.X); x < Math.Min(image.Width, a.X + a.W); x++)
+                    for (int c = 0; c < 4; c++) hash = (hash ^ data[(y * image.Width + x) * 4 + c]) * 1099511628211UL;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench pixels {frame} {hash:x16}"));
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 
     private static readonly bool reportFirst = Environment.GetEnvironmentVariable(FirstFrameVariable) == "1";
     private static readonly long measureFrom =
@@ -41,7 +80,7 @@ internal static class BenchMode
     /// <summary>Called once when the frame loop ends.</summary>
     public static void Finished()
     {
-        if (!reportFirst && measureFrom <= 0) return;
+        if (!reportFirst && measureFrom <= 0 && pixels is null) return;
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench frames presented {presented} skipped {skipped}"));
         if (intervals.Count > 0)
         {

@@ -53,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         map = new MapDrawer(text);
         ui = new UiDrawer(text);
         drawEffects = DrawEffects;
+        drawCurrent = DrawCurrent;
         layers = new LayerCache(options.CacheLayers);
         pictures = new PictureTaker(runtime, s => DrawFrame(s, cached: false));
     }
@@ -68,13 +69,16 @@ public sealed class DesktopHost : IDisposable
     /// <summary>
     /// Runs until the window closes or the frame budget is spent; returns the process exit code. Every frame reads
     /// input and steps the engine at the frame rate; only frames in which something visible changed are drawn and
-    /// presented (see <see cref="DrawGate"/>). A frame that is not drawn polls input itself and sleeps to its end.
+    /// presented (see <see cref="DrawGate"/>), a frame in which only labels' texts changed only where they are (see
+    /// <see cref="ClippedFrames"/>). A drawn frame is presented at once; every frame then sleeps to the next frame's
+    /// start and polls input there, so the next frame steps with everything that arrived meanwhile.
     /// </summary>
     public int Run()
     {
         long frame = 0;
         var pacer = new FramePacer(options.Fps);
         var gate = new DrawGate();
+        var clipped = new ClippedFrames(!options.DrawAlways && ClippedFrames.SoftwareRenderer());
         bool focused = Raylib.IsWindowFocused();
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested)
         {
@@ -107,13 +111,22 @@ public sealed class DesktopHost : IDisposable
 
             if (gate.ShouldDraw(view))
             {
+                var area = clipped.Area(gate.OnlyVersionMoved(view) && runtime.TextChanges.OnlyTextChanged(view.Version),
+                    runtime.TextChanges, text, view.Width, view.Height);
+                drawing = scene;
                 Raylib.BeginDrawing();
-                DrawFrame(scene, cached: true);
+                // A clipped frame draws from the cached pictures or directly, never into them: a new picture needs the whole window.
+                rebuildAllowed = area is null;
+                clipped.Draw(area, drawCurrent, runtime.Log);
                 while (script is not null && script.TryTakeScreenshot(out var scripted)) Save(scripted);
                 if (shot is not null) Save(shot);
-                pacer.Wait(drawn: true);
-                Raylib.EndDrawing();
+                if (BenchMode.ReportsPixels) BenchMode.DrawnPixels(frame);
+                // Presented now, not at the next frame's start: raylib's EndDrawing would also poll input here, before
+                // the wait, and what arrives during the wait would then wait for the frame after.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.SwapScreenBuffer();
                 gate.Drawn(view);
+                runtime.TextChanges.Reset(view.Version);
                 BenchMode.Presented(frame);
                 if (options.ExportPng is { } exportTo && frame >= ExportAfterFrames && !exportRequested)
                 {
@@ -127,19 +140,25 @@ public sealed class DesktopHost : IDisposable
                     Console.Error.WriteLine($"electoral-map: the picture was not written: {exported}");
                     return 1;
                 }
+                pacer.Wait(drawn: true);
             }
             else
             {
                 pacer.Wait(drawn: false);
-                Raylib.PollInputEvents();
                 BenchMode.Skipped();
             }
+            Raylib.PollInputEvents();
 
             if (options.Frames is { } last && frame >= last) break;
         }
         BenchMode.Finished();
         return 0;
     }
+
+    private Scene? drawing;
+    private bool rebuildAllowed;
+
+    private void DrawCurrent() => DrawFrame(drawing, cached: true);
 
     private void DrawFrame(Scene? scene, bool cached)
     {
@@ -149,7 +168,7 @@ public sealed class DesktopHost : IDisposable
             overlay.Clear();
             map.RecordLabels(scene, overlay);
             ui.Record(runtime.Input.PointerPosition, -1, overlay);
-            if (cached) layers.Prepare(overlay, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), effects.AnyLive);
+            if (cached && rebuildAllowed) layers.Prepare(overlay, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), effects.AnyLive);
         }
         var background = scene?.MainCamera?.BackgroundMaterial?.Color ?? scene?.MainCamera?.Background ?? Electoral.Engine.Color.Black;
         Raylib.ClearBackground(MapDrawer.ToRaylib(background));
@@ -186,6 +205,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     private readonly Action drawEffects;
+    private readonly Action drawCurrent;
 
     public void Dispose()
     {

@@ -25,6 +25,14 @@ internal sealed class DrawGate
         !any || view.Forced || view.Version != last.Version || view.Pointer != last.Pointer
         || view.Width != last.Width || view.Height != last.Height;
 
+    /// <summary>
+    /// True when the frame is drawn only because the runtime's count of visible changes moved: nothing is forced and the
+    /// pointer and the window's size are those of the last drawn frame.
+    /// </summary>
+    public bool OnlyVersionMoved(in FrameView view) =>
+        any && !view.Forced && view.Version != last.Version && view.Pointer == last.Pointer
+        && view.Width == last.Width && view.Height == last.Height;
+
     /// <summary>Remembers the frame just drawn.</summary>
     public void Drawn(in FrameView view)
     {

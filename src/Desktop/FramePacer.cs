@@ -38,7 +38,7 @@ internal sealed class FramePacer
         return Math.Min(dt, 0.1f);
     }
 
-    /// <summary>Sleeps until the next frame's start; a drawn frame calls it before presenting.</summary>
+    /// <summary>Sleeps until the next frame's start; a drawn frame calls it after presenting.</summary>
     public void Wait(bool drawn)
     {
         long p = drawn ? period : idlePeriod;

@@ -116,6 +116,50 @@ public sealed class VisualChangeTests : IDisposable
         Assert.Equal(after, Version);
     }
 
+    public static TheoryData<string, bool> TextOnlyCases => new()
+    {
+        { "the label's text", true },
+        { "the label's text twice", true },
+        { "the label's text and its colour", false },
+        { "the label's text and the panel's place", false },
+        { "the label's text and a material", false },
+        { "nothing", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(TextOnlyCases))]
+    public void The_text_log_tells_whether_only_labels_texts_changed_since_the_last_drawn_version(string edit, bool onlyText)
+    {
+        var log = world.Runtime.TextChanges;
+        log.Reset(Version);
+        if (edit.StartsWith("the label's text", StringComparison.Ordinal)) parts.Label.Text = "269";
+        if (edit == "the label's text twice") parts.Label.Text = "268";
+        if (edit.EndsWith("its colour", StringComparison.Ordinal)) parts.Label.Color = Color.Black;
+        if (edit.EndsWith("the panel's place", StringComparison.Ordinal)) parts.Panel.LocalPosition += Vector3.UnitX;
+        if (edit.EndsWith("a material", StringComparison.Ordinal)) parts.Land.Color = Color.Black;
+
+        Assert.Equal(onlyText, log.OnlyTextChanged(Version));
+        if (edit == "nothing") Assert.Empty(log.Changes);
+        else Assert.Equal(("270", parts.Label), (log.Changes.Single().Before, log.Changes.Single().Label));
+        log.Reset(Version);
+        Assert.True(log.OnlyTextChanged(Version));
+        Assert.Empty(log.Changes);
+    }
+
+    [Fact]
+    public void More_changed_labels_than_the_log_keeps_make_the_whole_frame_drawn()
+    {
+        var log = world.Runtime.TextChanges;
+        log.Reset(Version);
+        var labels = Enumerable.Range(0, TextChangeLog.MaxLabels + 1).Select(i => parts.Panel.AddChild($"l{i}").Add<UiLabel>()).ToList();
+        log.Reset(Version);
+        foreach (var (label, i) in labels.Select((l, i) => (l, i)))
+        {
+            label.Text = $"t{i}";
+            Assert.Equal(i < TextChangeLog.MaxLabels, log.OnlyTextChanged(Version));
+        }
+    }
+
     [Fact]
     public void An_object_or_component_added_during_a_frame_is_a_change()
     {

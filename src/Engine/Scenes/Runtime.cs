@@ -62,6 +62,16 @@ public sealed class Runtime : IDisposable
     /// <summary>Counts a change to something drawn; the engine's components call it from their setters.</summary>
     public void MarkVisualChange() => visualChanges++;
 
+    /// <summary>The labels whose text changed since the host last drew (their changes also count in <see cref="VisualVersion"/>).</summary>
+    public TextChangeLog TextChanges { get; } = new();
+
+    /// <summary>Counts a change to a label's text and remembers the label and what it showed before.</summary>
+    public void MarkTextChange(UiLabel label, string before)
+    {
+        visualChanges++;
+        TextChanges.Add(label, before);
+    }
+
     /// <summary>Set once the program should end: Esc that nothing in the scene took, or <see cref="Quit"/>. The host stops.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -5,6 +5,9 @@ public sealed class Scene
 {
     private readonly List<Component> components = new();
     private readonly List<Component> pendingStart = new();
+    // The components whose class has its own OnFrame, in the order they were added: only they have work every frame.
+    private readonly List<Component> framed = new();
+    private int createdUpTo;
     private readonly List<SceneObject> allObjects = new();
 
     internal Scene(string name, Runtime runtime)
@@ -54,6 +57,7 @@ public sealed class Scene
     {
         components.Add(c);
         pendingStart.Add(c);
+        if (FrameOverrides.Has(c.GetType())) framed.Add(c);
     }
 
     internal IReadOnlyList<SceneObject> AllObjects => allObjects;
@@ -61,9 +65,10 @@ public sealed class Scene
     /// <summary>Runs the created callback of every component not yet created, in the order they were added.</summary>
     internal void CreatePending()
     {
-        for (int i = 0; i < components.Count; i++)
+        // Components are only ever added: those before createdUpTo have all been created.
+        while (createdUpTo < components.Count)
         {
-            var c = components[i];
+            var c = components[createdUpTo++];
             if (c.Created) continue;
             c.Created = true;
             Guard(c, c.RunCreated, "created");
@@ -87,9 +92,9 @@ public sealed class Scene
 
     internal void RunFrame()
     {
-        for (int i = 0; i < components.Count; i++)
+        for (int i = 0; i < framed.Count; i++)
         {
-            var c = components[i];
+            var c = framed[i];
             if (!c.Started || !c.Alive || !c.Object.ActiveInHierarchy) continue;
             try { c.RunFrame(); }
             catch (Exception e) { Runtime.Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in frame: {e}"); }
@@ -108,4 +113,14 @@ public sealed class Scene
         try { call(); }
         catch (Exception e) { Runtime.Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in {what}: {e}"); }
     }
+}
+
+/// <summary>Which component classes have an OnFrame of their own (the base one does nothing), looked up once per class.</summary>
+internal static class FrameOverrides
+{
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> known = new();
+
+    public static bool Has(Type type) => known.GetOrAdd(type, static t =>
+        t.GetMethod("OnFrame", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType
+            is { } declared && declared != typeof(Component));
 }
