@@ -54,7 +54,7 @@ public sealed class DesktopHost : IDisposable
         ui = new UiDrawer(text);
         drawEffects = DrawEffects;
         drawCurrent = DrawCurrent;
-        layers = new LayerCache(options.CacheLayers);
+        layers = new LayerCache(options.CacheLayers, runtime.Log);
         pictures = new PictureTaker(runtime, s => DrawFrame(s, cached: false));
     }
 

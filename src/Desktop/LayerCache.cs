@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Electoral.Engine;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Electoral.Desktop;
 
@@ -43,10 +45,14 @@ internal sealed unsafe class LayerCache : IDisposable
         Opaque,
     }
 
-    public LayerCache(bool enabled)
+    private readonly Logger log;
+
+    public LayerCache(bool enabled, Logger log)
     {
+        this.log = log;
         gl = enabled ? GlCalls.Find() : null;
         Enabled = gl is not null;
+        if (enabled && gl is null) log.Info("The map labels and the interface are drawn every frame: the driver cannot copy the window into a texture");
     }
 
     /// <summary>Off when asked, or when the driver lacks the framebuffer copy.</summary>
@@ -86,7 +92,7 @@ internal sealed unsafe class LayerCache : IDisposable
         if (tiles.Length != columns * rows) tiles = new TileCover[columns * rows];
         Classify(width, height, rows);
         valid = true;
-        Rebuilds++;
+        if (Rebuilds++ == 0) log.Info("The map labels and the interface are drawn from a cached picture while they stay the same");
     }
 
     private void Capture(DrawList list, TextRenderer text, Color background, RenderTexture2D into, int width, int height)
