@@ -19,7 +19,7 @@ internal sealed unsafe class LayerCache : IDisposable
 {
     private const int GlZero = 0, GlOne = 1, GlSrcColor = 0x0300, GlFuncAdd = 0x8006, GlFuncReverseSubtract = 0x800B;
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
-    private const int GlColorBufferBit = 0x4000, GlNearest = 0x2600;
+    private const int GlColorBufferBit = 0x4000, GlNearest = 0x2600, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
 
     private readonly DrawList cached = new();
     private readonly DrawList previous = new();
@@ -32,6 +32,7 @@ internal sealed unsafe class LayerCache : IDisposable
     private const int Tile = 32;
     private TileCover[] tiles = [];
     private int columns;
+    private uint[] band = [];
 
     private enum TileCover : byte
     {
@@ -158,39 +159,36 @@ internal sealed unsafe class LayerCache : IDisposable
         }
     }
 
-    /// <summary>Reads back what shows through the picture and marks each tile clear, partly covered or opaque.</summary>
+    /// <summary>
+    /// Reads back what shows through the picture, a row of tiles at a time into one reused buffer, and marks each
+    /// tile clear, partly covered or opaque.
+    /// </summary>
     private void Classify(int width, int height, int rows)
     {
-        var image = Raylib.LoadImageFromTexture(through.Texture);
-        try
+        if (band.Length < width * Tile) band = new uint[width * Tile];
+        gl!.BindFramebuffer(GlReadFramebuffer, through.Id);
+        for (int ty = 0; ty < rows; ty++)
         {
-            var pixels = new ReadOnlySpan<uint>(image.Data, width * height);
-            for (int ty = 0; ty < rows; ty++)
+            int y0 = ty * Tile, bandHeight = Math.Min(height, y0 + Tile) - y0;
+            // The texture's rows run from the bottom of the screen.
+            fixed (uint* p = band) gl.ReadPixels(0, height - y0 - bandHeight, width, bandHeight, GlRgba, GlUnsignedByte, p);
+            for (int tx = 0; tx < columns; tx++)
             {
-                int y0 = ty * Tile, y1 = Math.Min(height, y0 + Tile);
-                for (int tx = 0; tx < columns; tx++)
+                int x0 = tx * Tile, x1 = Math.Min(width, x0 + Tile);
+                bool allClear = true, allOpaque = true;
+                for (int y = 0; y < bandHeight && (allClear || allOpaque); y++)
                 {
-                    int x0 = tx * Tile, x1 = Math.Min(width, x0 + Tile);
-                    bool allClear = true, allOpaque = true;
-                    for (int y = y0; y < y1 && (allClear || allOpaque); y++)
+                    foreach (uint pixel in band.AsSpan(y * width + x0, x1 - x0))
                     {
-                        // The texture's rows run from the bottom of the screen.
-                        var row = pixels.Slice((height - 1 - y) * width + x0, x1 - x0);
-                        foreach (uint p in row)
-                        {
-                            uint rgb = p & 0x00FFFFFF;
-                            allClear &= rgb == 0x00FFFFFF;
-                            allOpaque &= rgb == 0;
-                        }
+                        uint rgb = pixel & 0x00FFFFFF;
+                        allClear &= rgb == 0x00FFFFFF;
+                        allOpaque &= rgb == 0;
                     }
-                    tiles[ty * columns + tx] = allClear ? TileCover.Clear : allOpaque ? TileCover.Opaque : TileCover.Partial;
                 }
+                tiles[ty * columns + tx] = allClear ? TileCover.Clear : allOpaque ? TileCover.Opaque : TileCover.Partial;
             }
         }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        gl.BindFramebuffer(GlFramebuffer, 0);
     }
 
     /// <summary>Forgets the pictures (a new scene's first frames are drawn directly).</summary>
@@ -223,11 +221,12 @@ internal sealed unsafe class LayerCache : IDisposable
 
     public void Dispose() => Unload();
 
-    /// <summary>The two framebuffer calls raylib does not offer, from the driver; null when missing.</summary>
+    /// <summary>The framebuffer calls raylib does not offer, from the driver; null when missing.</summary>
     private sealed class GlCalls
     {
         public delegate* unmanaged[Cdecl]<int, uint, void> BindFramebuffer;
         public delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
+        public delegate* unmanaged[Cdecl]<int, int, int, int, int, int, void*, void> ReadPixels;
 
         public static GlCalls? Find()
         {
@@ -241,12 +240,13 @@ internal sealed unsafe class LayerCache : IDisposable
                     var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
                     fixed (byte* p = bytes) return getProc(p);
                 }
-                nint bind = Proc("glBindFramebuffer"), blit = Proc("glBlitFramebuffer");
-                if (bind == 0 || blit == 0) return null;
+                nint bind = Proc("glBindFramebuffer"), blit = Proc("glBlitFramebuffer"), read = Proc("glReadPixels");
+                if (bind == 0 || blit == 0 || read == 0) return null;
                 return new GlCalls
                 {
                     BindFramebuffer = (delegate* unmanaged[Cdecl]<int, uint, void>)bind,
                     BlitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)blit,
+                    ReadPixels = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, void*, void>)read,
                 };
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
