@@ -7,28 +7,31 @@ using Color = Raylib_cs.Color;
 namespace Electoral.Desktop;
 
 /// <summary>
-/// Draws the map labels and the interface from cached pictures while they stay the same. Once a frame's list of
+/// Draws the map labels and the interface from a cached picture while they stay the same. Once a frame's list of
 /// drawing calls equals the last frame's, the list is drawn into the window's own (multisampled) back buffer twice,
-/// over black and over white, and each result is copied into a texture: over black is what the list adds to any
-/// background, white minus black is how much of the background shows through, colour by colour. Later frames with the
-/// same list draw the map, multiply it by the second texture and add the first: the same pixels, smoothed edges
+/// over white and over black, and both are copied out: over black is what the list adds to any background, white
+/// minus black how much of the background shows through. Together they make one picture with premultiplied alpha,
+/// and later frames with the same list draw the map and that picture over it: the same pixels, smoothed edges
 /// included, as drawing the list itself. A list that changes from frame to frame (a pan, an animation) is drawn
 /// directly, so it costs no more than without the cache.
 /// </summary>
 internal sealed unsafe class LayerCache : IDisposable
 {
-    private const int GlZero = 0, GlOne = 1, GlSrcColor = 0x0300, GlFuncAdd = 0x8006, GlFuncReverseSubtract = 0x800B;
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
     private const int GlColorBufferBit = 0x4000, GlNearest = 0x2600, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
 
     private readonly DrawList cached = new();
     private readonly DrawList previous = new();
     private readonly GlCalls? gl;
-    private RenderTexture2D added;
-    private RenderTexture2D through;
+    private readonly Logger log;
+    private Shader combine;
+    private int overWhite;
+    private RenderTexture2D picture;
+    private RenderTexture2D bandOverBlack;
+    private RenderTexture2D bandOverWhite;
     private bool valid;
 
-    /// <summary>The screen in square tiles, row by row, each marked by what the cached list does there.</summary>
+    /// <summary>The screen in square tiles, row by row, each marked by what the cached picture does there.</summary>
     private const int Tile = 32;
     private TileCover[] tiles = [];
     private int columns;
@@ -39,19 +42,40 @@ internal sealed unsafe class LayerCache : IDisposable
         /// <summary>Nothing drawn: the map shows as it is.</summary>
         Clear,
 
-        /// <summary>Partly covered: the map is multiplied by what shows through, then the picture added.</summary>
+        /// <summary>Partly covered: the picture is blended over the map.</summary>
         Partial,
 
         /// <summary>Covered everywhere: the picture replaces the map.</summary>
         Opaque,
     }
 
-    private readonly Logger log;
+    /// <summary>Over black and over white as one picture: its colour over black, its alpha one minus what shows through.</summary>
+    private const string CombineShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D overWhite;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 black = texture(texture0, fragTexCoord).rgb;
+            vec3 white = texture(overWhite, fragTexCoord).rgb;
+            vec3 through = white - black;
+            finalColor = vec4(black, 1.0 - (through.r + through.g + through.b) / 3.0);
+        }
+        """;
 
     public LayerCache(bool enabled, Logger log)
     {
         this.log = log;
         gl = enabled ? GlCalls.Find() : null;
+        if (gl is not null)
+        {
+            combine = Raylib.LoadShaderFromMemory(null, CombineShader);
+            if (combine.Id == Rlgl.GetShaderIdDefault()) gl = null;
+            else overWhite = Raylib.GetShaderLocation(combine, "overWhite");
+        }
         Enabled = gl is not null;
         if (enabled && gl is null) log.Info("The map labels and the interface are drawn every frame: the driver cannot copy the window into a texture");
     }
@@ -63,48 +87,65 @@ internal sealed unsafe class LayerCache : IDisposable
     public long Rebuilds { get; private set; }
 
     private bool Hit(DrawList list, int width, int height) =>
-        valid && added.Texture.Width == width && added.Texture.Height == height && list.SameAs(cached);
+        valid && picture.Texture.Width == width && picture.Texture.Height == height && list.SameAs(cached);
 
     /// <summary>
     /// Called at the start of a frame's drawing, before anything else is drawn: when <paramref name="list"/> has
-    /// stayed the same since the last frame and the cache does not hold it yet, draws it into the textures.
+    /// stayed the same since the last frame and the cache does not hold it yet, draws it into the picture.
     /// </summary>
     public void Prepare(DrawList list, TextRenderer text, int width, int height, bool effectsLive)
     {
         if (!Enabled || effectsLive || width <= 0 || height <= 0 || Hit(list, width, height) || !list.SameAs(previous)) return;
-        if (added.Id == 0 || added.Texture.Width != width || added.Texture.Height != height)
+        if (picture.Id == 0 || picture.Texture.Width != width || picture.Texture.Height != height)
         {
             Unload();
-            added = ColourTarget(width, height);
-            through = ColourTarget(width, height);
+            picture = ColourTarget(width, height);
+            bandOverBlack = ColourTarget(width, Tile);
+            bandOverWhite = ColourTarget(width, Tile);
         }
-        Capture(list, text, Color.Black, added, width, height);
-        Capture(list, text, Color.White, through, width, height);
-        // through = over white - over black.
-        Raylib.BeginTextureMode(through);
-        Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncReverseSubtract);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTextureRec(added.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        cached.CopyFrom(list);
+        // Over white into the picture, then over black left in the back buffer.
+        DrawOver(list, text, Color.White);
+        Copy(0, picture.Id, 0, 0, width, height, 0);
+        DrawOver(list, text, Color.Black);
+
         columns = (width + Tile - 1) / Tile;
         int rows = (height + Tile - 1) / Tile;
         if (tiles.Length != columns * rows) tiles = new TileCover[columns * rows];
-        Classify(width, height, rows);
+        for (int ty = 0; ty < rows; ty++)
+        {
+            int y = ty * Tile, h = Math.Min(height, y + Tile) - y;
+            // Framebuffers count rows from the bottom of the window.
+            int glY = height - y - h;
+            Copy(picture.Id, bandOverWhite.Id, 0, glY, width, h, 0);
+            Copy(0, bandOverBlack.Id, 0, glY, width, h, 0);
+            Raylib.BeginTextureMode(picture);
+            Rlgl.DisableColorBlend();
+            Raylib.BeginShaderMode(combine);
+            Raylib.SetShaderValueTexture(combine, overWhite, bandOverWhite.Texture);
+            Raylib.DrawTextureRec(bandOverBlack.Texture, new Rectangle(0, 0, width, -h), new Vector2(0, y), Color.White);
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            Raylib.EndTextureMode();
+            Classify(ty, glY, width, h);
+        }
+        cached.CopyFrom(list);
         valid = true;
         if (Rebuilds++ == 0) log.Info("The map labels and the interface are drawn from a cached picture while they stay the same");
     }
 
-    private void Capture(DrawList list, TextRenderer text, Color background, RenderTexture2D into, int width, int height)
+    private static void DrawOver(DrawList list, TextRenderer text, Color background)
     {
         Raylib.ClearBackground(background);
         list.Execute(text, 0, list.Count);
         Rlgl.DrawRenderBatchActive();
-        // Resolves the back buffer's samples into the texture, row for row.
-        gl!.BindFramebuffer(GlReadFramebuffer, 0);
-        gl.BindFramebuffer(GlDrawFramebuffer, into.Id);
-        gl.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit, GlNearest);
+    }
+
+    /// <summary>Copies rows from one framebuffer to another (0 is the window's, whose samples are resolved on the way).</summary>
+    private void Copy(uint from, uint to, int x, int y, int width, int height, int toY)
+    {
+        gl!.BindFramebuffer(GlReadFramebuffer, from);
+        gl.BindFramebuffer(GlDrawFramebuffer, to);
+        gl.BlitFramebuffer(x, y, x + width, y + height, x, toY, x + width, toY + height, GlColorBufferBit, GlNearest);
         gl.BindFramebuffer(GlFramebuffer, 0);
     }
 
@@ -116,16 +157,12 @@ internal sealed unsafe class LayerCache : IDisposable
     {
         if (Enabled && !effectsLive && Hit(list, width, height))
         {
-            Rlgl.SetBlendFactors(GlZero, GlSrcColor, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.Custom);
-            DrawTiles(through.Texture, width, height, TileCover.Partial);
-            Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.Custom);
-            DrawTiles(added.Texture, width, height, TileCover.Partial);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            DrawTiles(picture.Texture, width, height, TileCover.Partial);
             Raylib.EndBlendMode();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            DrawTiles(added.Texture, width, height, TileCover.Opaque);
+            DrawTiles(picture.Texture, width, height, TileCover.Opaque);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
@@ -159,36 +196,28 @@ internal sealed unsafe class LayerCache : IDisposable
         }
     }
 
-    /// <summary>
-    /// Reads back what shows through the picture, a row of tiles at a time into one reused buffer, and marks each
-    /// tile clear, partly covered or opaque.
-    /// </summary>
-    private void Classify(int width, int height, int rows)
+    /// <summary>Reads back a row of tiles of the picture and marks each tile clear, partly covered or opaque by its alpha.</summary>
+    private void Classify(int ty, int glY, int width, int height)
     {
         if (band.Length < width * Tile) band = new uint[width * Tile];
-        gl!.BindFramebuffer(GlReadFramebuffer, through.Id);
-        for (int ty = 0; ty < rows; ty++)
-        {
-            int y0 = ty * Tile, bandHeight = Math.Min(height, y0 + Tile) - y0;
-            // The texture's rows run from the bottom of the screen.
-            fixed (uint* p = band) gl.ReadPixels(0, height - y0 - bandHeight, width, bandHeight, GlRgba, GlUnsignedByte, p);
-            for (int tx = 0; tx < columns; tx++)
-            {
-                int x0 = tx * Tile, x1 = Math.Min(width, x0 + Tile);
-                bool allClear = true, allOpaque = true;
-                for (int y = 0; y < bandHeight && (allClear || allOpaque); y++)
-                {
-                    foreach (uint pixel in band.AsSpan(y * width + x0, x1 - x0))
-                    {
-                        uint rgb = pixel & 0x00FFFFFF;
-                        allClear &= rgb == 0x00FFFFFF;
-                        allOpaque &= rgb == 0;
-                    }
-                }
-                tiles[ty * columns + tx] = allClear ? TileCover.Clear : allOpaque ? TileCover.Opaque : TileCover.Partial;
-            }
-        }
+        gl!.BindFramebuffer(GlReadFramebuffer, picture.Id);
+        fixed (uint* p = band) gl.ReadPixels(0, glY, width, height, GlRgba, GlUnsignedByte, p);
         gl.BindFramebuffer(GlFramebuffer, 0);
+        for (int tx = 0; tx < columns; tx++)
+        {
+            int x0 = tx * Tile, x1 = Math.Min(width, x0 + Tile);
+            bool allClear = true, allOpaque = true;
+            for (int y = 0; y < height && (allClear || allOpaque); y++)
+            {
+                foreach (uint pixel in band.AsSpan(y * width + x0, x1 - x0))
+                {
+                    uint alpha = pixel >> 24;
+                    allClear &= alpha == 0;
+                    allOpaque &= alpha == 255;
+                }
+            }
+            tiles[ty * columns + tx] = allClear ? TileCover.Clear : allOpaque ? TileCover.Opaque : TileCover.Partial;
+        }
     }
 
     /// <summary>Forgets the pictures (a new scene's first frames are drawn directly).</summary>
@@ -213,13 +242,17 @@ internal sealed unsafe class LayerCache : IDisposable
 
     private void Unload()
     {
-        if (added.Id != 0) Raylib.UnloadRenderTexture(added);
-        if (through.Id != 0) Raylib.UnloadRenderTexture(through);
-        added = through = default;
+        foreach (var t in new[] { picture, bandOverBlack, bandOverWhite })
+            if (t.Id != 0) Raylib.UnloadRenderTexture(t);
+        picture = bandOverBlack = bandOverWhite = default;
         valid = false;
     }
 
-    public void Dispose() => Unload();
+    public void Dispose()
+    {
+        Unload();
+        if (combine.Id != 0 && Enabled) Raylib.UnloadShader(combine);
+    }
 
     /// <summary>The framebuffer calls raylib does not offer, from the driver; null when missing.</summary>
     private sealed class GlCalls
