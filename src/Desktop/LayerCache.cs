@@ -24,8 +24,8 @@ internal sealed unsafe class LayerCache : IDisposable
     private readonly DrawList previous = new();
     private readonly GlCalls? gl;
     private readonly Logger log;
-    private Shader combine;
-    private int overWhite;
+    private readonly Shader combine;
+    private readonly int overWhite;
     private RenderTexture2D picture;
     private RenderTexture2D bandOverBlack;
     private RenderTexture2D bandOverWhite;
