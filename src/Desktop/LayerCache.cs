@@ -32,7 +32,7 @@ internal sealed unsafe class LayerCache : IDisposable
     private bool valid;
 
     /// <summary>The screen in square tiles, row by row, each marked by what the cached picture does there.</summary>
-    private const int Tile = 32;
+    private const int Tile = 16;
     private TileCover[] tiles = [];
     private int columns;
     private uint[] band = [];
