@@ -43,18 +43,38 @@ public sealed class UiRect : Component
         return new Rect(0, 0, input.ScreenWidth, input.ScreenHeight);
     }
 
-    /// <summary>The rectangle on the screen, in pixels with the origin at the top left.</summary>
+    private long laidOutAt = -1;
+    private int laidOutWidth, laidOutHeight;
+    private Rect laidOut;
+
+    /// <summary>
+    /// The rectangle on the screen, in pixels with the origin at the top left. Worked out again only after a visible
+    /// change anywhere (every layout setter counts as one) or a new screen size, so a press that searches the whole
+    /// interface costs one step per element.
+    /// </summary>
     public Rect ScreenRect
     {
         get
         {
-            var parent = ParentScreenRect(out var scale);
-            if (Stretch)
-                return new Rect(parent.X + Inset * scale, parent.Y + Inset * scale, parent.Width - 2 * Inset * scale, parent.Height - 2 * Inset * scale);
-            var size = Size * scale;
-            var pivotAt = new Vector2(parent.X + Anchor.X * parent.Width, parent.Y + Anchor.Y * parent.Height) + Offset * scale;
-            return new Rect(pivotAt.X - Pivot.X * size.X, pivotAt.Y - Pivot.Y * size.Y, size.X, size.Y);
+            if (gameObjectOrNull is not { } o) return Layout();
+            var runtime = o.Scene.Runtime;
+            long version = runtime.VisualVersion;
+            var input = runtime.Input;
+            if (version == laidOutAt && input.ScreenWidth == laidOutWidth && input.ScreenHeight == laidOutHeight) return laidOut;
+            laidOut = Layout();
+            (laidOutAt, laidOutWidth, laidOutHeight) = (version, input.ScreenWidth, input.ScreenHeight);
+            return laidOut;
         }
+    }
+
+    private Rect Layout()
+    {
+        var parent = ParentScreenRect(out var scale);
+        if (Stretch)
+            return new Rect(parent.X + Inset * scale, parent.Y + Inset * scale, parent.Width - 2 * Inset * scale, parent.Height - 2 * Inset * scale);
+        var size = Size * scale;
+        var pivotAt = new Vector2(parent.X + Anchor.X * parent.Width, parent.Y + Anchor.Y * parent.Height) + Offset * scale;
+        return new Rect(pivotAt.X - Pivot.X * size.X, pivotAt.Y - Pivot.Y * size.Y, size.X, size.Y);
     }
 
     /// <summary>The pivot's place on the screen; setting it moves the rectangle there.</summary>
