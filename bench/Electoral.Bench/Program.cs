@@ -40,11 +40,11 @@ try
     var idle = HeadlessFrames.Idle(Path.Combine(work, "idle"), frames);
     Console.Error.WriteLine($"headless frames: {frames:N0} with a double-click every 10 frames...");
     var taps = HeadlessFrames.Taps(Path.Combine(work, "taps"), frames);
-    figures.Add(new Figure("frame-idle-median", "idle frame, headless (median)", idle.MedianNs / 1000, "us", 20,
+    figures.Add(new Figure("frame-idle-median", "idle frame, headless (median)", idle.MedianNs / 1000, "us", 6,
         $"mean {idle.MeanNs / 1000:0.0} us over {frames:N0} frames"));
     figures.Add(new Figure("frame-idle-bytes", "bytes allocated per idle frame", idle.BytesPerFrame, "B", 0,
         $"{idle.FramesThatAllocated:N0} of {frames:N0} frames allocated, {idle.MedianBytesWhenAllocating:0} B each (median)"));
-    figures.Add(new Figure("frame-tap-median", "frame with a tap, headless (median)", taps.TapMedianNs / 1000, "us", 200,
+    figures.Add(new Figure("frame-tap-median", "frame with a tap, headless (median)", taps.TapMedianNs / 1000, "us", 20,
         $"all frames of the tap run: median {taps.MedianNs / 1000:0.0} us, mean {taps.MeanNs / 1000:0.0} us"));
     figures.Add(new Figure("frame-tap-bytes", "bytes allocated per tap frame", taps.TapBytesPerTap, "B", null,
         $"whole tap run: {taps.BytesPerFrame:0.0} B per frame"));
@@ -102,7 +102,7 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
     figures.Add(new Figure("render-frame-ours", "render frame, 1280x720 under Xvfb (median)", oursFrame / 1000, "ms", null,
         $"{selected} regions coloured by the input script; median of {runs} runs of {renderFrames} frames"));
     figures.Add(new Figure("render-frame-bare", "render frame of the bare map program (median)", bareFrame / 1000, "ms", null));
-    figures.Add(new Figure("render-ratio", "render frame ours / bare", Median(ratios), "x", 1.15,
+    figures.Add(new Figure("render-ratio", "render frame ours / bare", Median(ratios), "x", 1.05,
         "pairs: " + string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))));
 
     Console.Error.WriteLine("still map: 10 s drawing only changes, then 10 s drawing every frame...");
@@ -138,7 +138,7 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
     double bareRss = Median(bare.Select(r => (double)(r.PeakRssKb ?? 0))) / 1024;
     figures.Add(new Figure("peak-rss-ours", "peak resident memory, render run", oursRss, "MB", null));
     figures.Add(new Figure("peak-rss-bare", "peak resident memory, bare program", bareRss, "MB", null));
-    figures.Add(new Figure("peak-rss-difference", "peak resident memory ours - bare", oursRss - bareRss, "MB", 60));
+    figures.Add(new Figure("peak-rss-difference", "peak resident memory ours - bare", oursRss - bareRss, "MB", 30));
     try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
 }
 
