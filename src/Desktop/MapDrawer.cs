@@ -56,7 +56,10 @@ internal sealed class MapDrawer : IDisposable
         if (scene.MainCamera is not { } camera) return;
         Raylib.BeginMode3D(ToCamera(camera));
         Rlgl.DisableBackfaceCulling();
-        for (int pass = 0; pass < 2; pass++)
+        // Fills first, then the borders most regions share, then any other border (a highlighted region's), so a
+        // neighbour drawn later never covers part of a highlight.
+        var shared = SharedOutline();
+        for (int pass = 0; pass < 3; pass++)
         {
             foreach (var r in renderers)
             {
@@ -65,11 +68,25 @@ internal sealed class MapDrawer : IDisposable
                 var scale = r.Object.Scale;
                 if (pass == 0 && r.Material is { } m && fills.TryGetValue(mesh, out var fill))
                     Raylib.DrawModelEx(fill, pos, Vector3.UnitZ, 0, scale, ToRaylib(m.Color));
-                if (pass == 1 && r.OutlineMaterial is { } o && outlines.TryGetValue(mesh, out var line))
+                if (pass > 0 && r.OutlineMaterial is { } o && ReferenceEquals(o, shared) == (pass == 1) && outlines.TryGetValue(mesh, out var line))
                     Raylib.DrawModelEx(line, pos + new Vector3(0, 0, 0.001f), Vector3.UnitZ, 0, scale, ToRaylib(o.Color));
             }
         }
         Raylib.EndMode3D();
+    }
+
+    /// <summary>The outline material most renderers use (a majority vote, no allocation).</summary>
+    private Electoral.Engine.Material? SharedOutline()
+    {
+        Electoral.Engine.Material? candidate = null;
+        int count = 0;
+        foreach (var r in renderers)
+        {
+            if (r.OutlineMaterial is not { } o) continue;
+            if (count == 0) (candidate, count) = (o, 1);
+            else count += ReferenceEquals(o, candidate) ? 1 : -1;
+        }
+        return candidate;
     }
 
     /// <summary>Records the world labels, each centred on its place with a soft shadow so it reads on any fill.</summary>
