@@ -36,7 +36,9 @@ public sealed class DesktopHost : IDisposable
         // A picture for the command line needs no window on the screen.
         if (options.ExportPng is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        StartupTrace.Mark("host");
         WindowStart.Open(options.Width, options.Height, "Electoral Map", runtime.Log);
+        StartupTrace.Mark("window");
         Raylib.SetWindowMinSize(800, 450);
         // Esc belongs to the scenes (close a panel, back to the menu, quit from the menu); the close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -46,9 +48,11 @@ public sealed class DesktopHost : IDisposable
         if (!WindowRefreshHook.TryInstall(out var refreshProblem))
             runtime.Log.Info($"The window may stay blank after it was covered until something changes: the refresh hook is not available ({refreshProblem})");
         runtime.Clipboard = new RaylibClipboard();
+        StartupTrace.Mark("window-hooks");
 
         text = new TextRenderer(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
         map = new MapDrawer(text);
+        StartupTrace.Mark("fonts");
         ui = new UiDrawer(text);
         drawEffects = DrawEffects;
         pictures = new PictureTaker(runtime, DrawFrame);
@@ -78,6 +82,7 @@ public sealed class DesktopHost : IDisposable
             frame++;
             ReadInput(frame);
             runtime.Step(pacer.NextDelta());
+            StartupTrace.Mark("first-step");
 
             var scene = runtime.ActiveScene;
             bool newScene = false;
@@ -88,8 +93,10 @@ public sealed class DesktopHost : IDisposable
                 effects.Prepare(scene);
                 prepared = scene;
                 newScene = true;
+                StartupTrace.Mark("mesh-upload");
                 // The old scene is garbage from here on: collect it between scenes instead of letting it fill the heap.
                 GC.Collect();
+                StartupTrace.Mark("collect");
             }
 
             string? shot = null;
@@ -111,6 +118,7 @@ public sealed class DesktopHost : IDisposable
                 Raylib.EndDrawing();
                 gate.Drawn(view);
                 BenchMode.Presented(frame);
+                StartupTrace.FirstFramePresented();
                 if (options.ExportPng is { } exportTo && frame >= ExportAfterFrames && !exportRequested)
                 {
                     exportRequested = true;

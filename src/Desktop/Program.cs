@@ -2,6 +2,7 @@ using Electoral.Desktop;
 using Electoral.Engine;
 using Electoral.Game;
 
+StartupTrace.Started();
 Options options;
 try
 {
@@ -28,6 +29,7 @@ foreach (var font in new[] { "Lato-Regular.ttf", "Lato-Bold.ttf" })
         return 1;
     }
 }
+StartupTrace.Mark("options");
 try
 {
     MapAsset.Use(MapAsset.Load(MapAsset.DefaultPath));
@@ -38,6 +40,7 @@ catch (MapAssetException e)
     return 1;
 }
 
+StartupTrace.Mark("map-asset");
 var dataDirectory = Path.GetFullPath(options.DataDir ?? DesktopPlatform.DefaultDataDirectory());
 try
 {
@@ -68,11 +71,13 @@ if (!runtime.Catalog.Contains(options.Scene))
     return 2;
 }
 
+StartupTrace.Mark("runtime");
 try
 {
     using var host = new DesktopHost(runtime, options, fontDirectory);
     if (!options.Verbose) Console.WriteLine($"Electoral Map is running; the debug log is in {logPath} (--verbose shows it here)");
     runtime.LoadNow(options.Scene);
+    StartupTrace.Mark("scene");
     return host.Run();
 }
 catch (OptionsException e)
