@@ -61,6 +61,7 @@ internal static unsafe class WindowStart
         Raylib.SetTraceLogCallback(&OnMessage);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Preflight() is { } cause) throw new WindowStartException(cause);
+        StartupTrace.Mark("window-check");
 
         Raylib.InitWindow(width, height, title);
         List<string> messages;
@@ -75,7 +76,10 @@ internal static unsafe class WindowStart
         foreach (var message in messages) logger.Info("raylib: " + message);
     }
 
-    /// <summary>Opens and closes a hidden window with raylib's kind of context; the cause when that fails, else null.</summary>
+    /// <summary>
+    /// Opens and closes a hidden window with raylib's kind of context; the cause when that fails, else null (and GLFW
+    /// is left initialised for raylib).
+    /// </summary>
     private static string? Preflight()
     {
         if (GlfwFunctions.Find(out var why) is not { } glfw)
@@ -107,7 +111,10 @@ internal static unsafe class WindowStart
             glfw.DestroyWindow(window);
         }
         glfw.DefaultWindowHints();
-        glfw.Terminate();
+        // After a passing check GLFW stays initialised: raylib's own start then finds the display connection and the
+        // OpenGL driver ready instead of making them a second time (about half of the check's cost), and raylib
+        // ends GLFW when it closes the window.
+        if (cause is not null) glfw.Terminate();
         return cause;
     }
 
