@@ -45,6 +45,15 @@ internal static class StartupTrace
         Write(phase, started, UnixMicroseconds());
     }
 
+    /// <summary>Runs <paramref name="work"/> as one phase (on any thread).</summary>
+    public static T Timed<T>(string phase, Func<T> work)
+    {
+        long began = Begin();
+        var result = work();
+        End(phase, began);
+        return result;
+    }
+
     /// <summary>The first frame has been presented: its phase ends, with the compiler's work so far.</summary>
     public static void FirstFramePresented()
     {
