@@ -33,6 +33,8 @@ StartupTrace.Mark("options");
 
 // The map asset and the scene catalogue are made on other threads while this one checks, unseen, that the window
 // can open. What fails is still reported in the order of the checks below, the window's cause last of all.
+// The terminal's writer takes a few milliseconds to make; it is first needed once the window is open.
+_ = Task.Run(() => Console.Out);
 var mapAsset = Task.Run(() => StartupTrace.Timed("thread-map-asset", () => MapAsset.Load(MapAsset.DefaultPath)));
 var scenes = Task.Run(() => StartupTrace.Timed("thread-catalog", GameScenes.Catalog));
 bool displaySet = WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is null;
@@ -86,7 +88,7 @@ using var start = new RuntimeStart(() =>
     runtime.Service<PredictionStart>().Code = options.Code;
     runtime.Service<PredictionStart>().PredictionName = options.Prediction;
     return runtime;
-}, options.Scene);
+}, options.Scene, GameScenes.PrepareSaves);
 StartupTrace.Mark("runtime-start");
 
 try

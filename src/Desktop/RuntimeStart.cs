@@ -13,6 +13,7 @@ internal sealed class RuntimeStart : IDisposable
 {
     private readonly Func<Runtime> make;
     private readonly string scene;
+    private readonly Action? prepare;
     private readonly Thread thread;
     private readonly ManualResetEventSlim decided = new();
     private volatile bool build;
@@ -20,11 +21,16 @@ internal sealed class RuntimeStart : IDisposable
     private ExceptionDispatchInfo? failure;
     private bool taken;
 
-    /// <summary>Starts making the runtime with <paramref name="make"/>; <paramref name="scene"/> is built when the window will open.</summary>
-    public RuntimeStart(Func<Runtime> make, string scene)
+    /// <summary>
+    /// Starts making the runtime with <paramref name="make"/>; <paramref name="scene"/> is built when the window will
+    /// open, and <paramref name="prepare"/> (work that only makes the first frames faster, safe on any thread) then
+    /// runs on the thread pool, where the host does not wait for it.
+    /// </summary>
+    public RuntimeStart(Func<Runtime> make, string scene, Action? prepare = null)
     {
         this.make = make;
         this.scene = scene;
+        this.prepare = prepare;
         thread = new Thread(Work) { IsBackground = true, Name = "runtime start" };
         thread.Start();
     }
@@ -34,6 +40,21 @@ internal sealed class RuntimeStart : IDisposable
     {
         build = true;
         decided.Set();
+        if (prepare is not null) _ = Task.Run(Prepare);
+    }
+
+    private void Prepare()
+    {
+        long began = StartupTrace.Begin();
+        try
+        {
+            prepare!();
+        }
+        catch (Exception)
+        {
+            // Only a head start: the same work, and any failure of it, come again where they are needed.
+        }
+        StartupTrace.End("thread-prepare", began);
     }
 
     /// <summary>

@@ -3,18 +3,21 @@ using System.Globalization;
 namespace Electoral.Desktop;
 
 /// <summary>
-/// Measuring lines for the start-up benchmark in bench/, off unless ELECTORAL_REPORT_STARTUP=1. Each phase of the
-/// start prints one line when it ends, "bench startup-phase NAME start-us S end-us E" (wall-clock Unix microseconds,
-/// so the bench can hold them against the moment it started the process); the main thread's phases follow one
-/// another (<see cref="Mark"/>), work on another thread names its own start (<see cref="Begin"/>, <see cref="End"/>).
-/// The first presented frame ends the trace with the just-in-time compiler's count of methods and its time. The
-/// lines go to standard output. When off, every call returns after reading one static field.
+/// Measuring lines for the start-up benchmark in bench/, off unless ELECTORAL_REPORT_STARTUP=1: "bench
+/// startup-main-us T" when the program's code starts, one "bench startup-phase NAME start-us S end-us E" per phase of
+/// the start (wall-clock Unix microseconds, so the bench can hold them against the moment it started the process),
+/// and with the first presented frame the just-in-time compiler's count of methods and its time. The main thread's
+/// phases follow one another (<see cref="Mark"/>); work on another thread names its own start (<see cref="Begin"/>,
+/// <see cref="End"/>). The lines are kept in memory until the first frame has been presented and printed then, so
+/// the trace adds no writing to the start it measures; a phase that ends later prints at once. They go to standard
+/// output. When off, every call returns after reading one static field.
 /// </summary>
 internal static class StartupTrace
 {
     public const string Variable = "ELECTORAL_REPORT_STARTUP";
 
     private static readonly bool On = Environment.GetEnvironmentVariable(Variable) == "1";
+    private static readonly List<string> held = new();
     private static long last;
     private static bool ended;
 
@@ -23,15 +26,15 @@ internal static class StartupTrace
     {
         if (!On) return;
         last = UnixMicroseconds();
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench startup-main-us {last}"));
+        Write(string.Create(CultureInfo.InvariantCulture, $"bench startup-main-us {last}"));
     }
 
-    /// <summary>The main thread's current phase, which began at the previous mark, ends now.</summary>
+    /// <summary>The main thread's current phase, which began at the previous mark, ends now (until the first frame).</summary>
     public static void Mark(string phase)
     {
         if (!On || ended) return;
         long now = UnixMicroseconds();
-        Write(phase, last, now);
+        Phase(phase, last, now);
         last = now;
     }
 
@@ -42,7 +45,7 @@ internal static class StartupTrace
     public static void End(string phase, long started)
     {
         if (!On) return;
-        Write(phase, started, UnixMicroseconds());
+        Phase(phase, started, UnixMicroseconds());
     }
 
     /// <summary>Runs <paramref name="work"/> as one phase (on any thread).</summary>
@@ -54,18 +57,32 @@ internal static class StartupTrace
         return result;
     }
 
-    /// <summary>The first frame has been presented: its phase ends, with the compiler's work so far.</summary>
+    /// <summary>The first frame has been presented: its phase ends, with the compiler's work so far, and the kept lines are printed.</summary>
     public static void FirstFramePresented()
     {
         if (!On || ended) return;
         Mark("first-frame");
-        ended = true;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        Write(string.Create(CultureInfo.InvariantCulture,
             $"bench startup-jit methods {System.Runtime.JitInfo.GetCompiledMethodCount()} ms {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0.0}"));
+        lock (held)
+        {
+            ended = true;
+            foreach (var line in held) Console.Out.WriteLine(line);
+            held.Clear();
+        }
     }
 
-    private static void Write(string phase, long started, long ended) =>
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench startup-phase {phase} start-us {started} end-us {ended}"));
+    private static void Phase(string phase, long started, long ended) =>
+        Write(string.Create(CultureInfo.InvariantCulture, $"bench startup-phase {phase} start-us {started} end-us {ended}"));
+
+    private static void Write(string line)
+    {
+        lock (held)
+        {
+            if (ended) Console.Out.WriteLine(line);
+            else held.Add(line);
+        }
+    }
 
     private static long UnixMicroseconds() => (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10;
 }

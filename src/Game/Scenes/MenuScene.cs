@@ -1,4 +1,5 @@
 using Electoral.Engine;
+using Electoral.Packages;
 using static Electoral.Game.UiBuilder;
 
 namespace Electoral.Game;
@@ -80,4 +81,10 @@ public static class GameScenes
             catalog.Add(SceneNames.Year(year), scene => MapScene.Build(scene, year));
         return catalog;
     }
+
+    /// <summary>
+    /// Makes the serializer contracts of the records a scene loads when it starts (the game values) ahead of time, on
+    /// any thread; the desktop program does it while its window opens.
+    /// </summary>
+    public static void PrepareSaves() => SaveFileService.Prepare<GameValues>();
 }
