@@ -10,9 +10,9 @@ public sealed record StartupPhase(string Name, double FromMs, double ToMs)
 
 /// <summary>
 /// The start-up trace of one run (ELECTORAL_REPORT_STARTUP=1): when the program's own code began, each phase, and the
-/// just-in-time compiler's work up to the first presented frame.
+/// just-in-time compiler's work and the garbage collector's pauses up to the first presented frame.
 /// </summary>
-public sealed record StartupTrace(double? MainMs, IReadOnlyList<StartupPhase> Phases, long? JitMethods, double? JitMs)
+public sealed record StartupTrace(double? MainMs, IReadOnlyList<StartupPhase> Phases, long? JitMethods, double? JitMs, long? Collections = null, double? PauseMs = null)
 {
     public const string Variable = "ELECTORAL_REPORT_STARTUP";
 
@@ -20,8 +20,8 @@ public sealed record StartupTrace(double? MainMs, IReadOnlyList<StartupPhase> Ph
     public static StartupTrace Parse(string output, long startUs)
     {
         double Ms(string us) => (long.Parse(us, CultureInfo.InvariantCulture) - startUs) / 1000.0;
-        double? main = null, jitMs = null;
-        long? jitMethods = null;
+        double? main = null, jitMs = null, pauseMs = null;
+        long? jitMethods = null, collections = null;
         var phases = new List<StartupPhase>();
         foreach (var line in output.Split('\n'))
         {
@@ -34,8 +34,13 @@ public sealed record StartupTrace(double? MainMs, IReadOnlyList<StartupPhase> Ph
                 jitMethods = long.Parse(w[3], CultureInfo.InvariantCulture);
                 jitMs = double.Parse(w[5], CultureInfo.InvariantCulture);
             }
+            else if (w[1] == "startup-gc" && w.Length >= 6)
+            {
+                collections = long.Parse(w[3], CultureInfo.InvariantCulture);
+                pauseMs = double.Parse(w[5], CultureInfo.InvariantCulture);
+            }
         }
-        return new StartupTrace(main, phases, jitMethods, jitMs);
+        return new StartupTrace(main, phases, jitMethods, jitMs, collections, pauseMs);
     }
 
     /// <summary>
@@ -67,6 +72,10 @@ public sealed record StartupTrace(double? MainMs, IReadOnlyList<StartupPhase> Ph
         figures.Add(new Figure("startup-jit", "start-up: just-in-time compiling to the first frame (median, all threads)",
             Median(jit.Select(t => t.JitMs!.Value)), "ms", null,
             $"{Median(jit.Select(t => (double)t.JitMethods!.Value)):0} methods compiled"));
+        var gc = ours.Where(t => t.PauseMs is not null).ToList();
+        figures.Add(new Figure("startup-gc", "start-up: garbage collection pauses to the first frame (median)",
+            Median(gc.Select(t => t.PauseMs!.Value)), "ms", null,
+            $"{Median(gc.Select(t => (double)t.Collections!.Value)):0} collections"));
         return figures;
     }
 }

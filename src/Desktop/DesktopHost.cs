@@ -64,6 +64,7 @@ public sealed class DesktopHost : IDisposable
         StartupTrace.Mark("runtime-wait");
         runtime.Clipboard = new RaylibClipboard();
         map = new MapDrawer(text);
+        map.Use(start.Geometry);
         ui = new UiDrawer(text);
         drawEffects = DrawEffects;
         pictures = new PictureTaker(runtime, DrawFrame);

@@ -88,7 +88,7 @@ using var start = new RuntimeStart(() =>
     runtime.Service<PredictionStart>().Code = options.Code;
     runtime.Service<PredictionStart>().PredictionName = options.Prediction;
     return runtime;
-}, options.Scene, GameScenes.PrepareSaves);
+}, options.Scene, GameScenes.PrepareStart);
 StartupTrace.Mark("runtime-start");
 
 try

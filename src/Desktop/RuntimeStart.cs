@@ -82,12 +82,18 @@ internal sealed class RuntimeStart : IDisposable
             began = StartupTrace.Begin();
             runtime.LoadNow(scene);
             StartupTrace.End("thread-scene", began);
+            began = StartupTrace.Begin();
+            if (runtime.ActiveScene is { } built) Geometry = MapDrawer.Geometry.Of(built);
+            StartupTrace.End("thread-geometry", began);
         }
         catch (Exception e)
         {
             failure = ExceptionDispatchInfo.Capture(e);
         }
     }
+
+    /// <summary>The first scene's mesh geometry, made on the start thread after the scene; read after <see cref="Take"/>.</summary>
+    public MapDrawer.Geometry? Geometry { get; private set; }
 
     /// <summary>Ends the runtime (waiting for the start thread first if it was never taken).</summary>
     public void Dispose()

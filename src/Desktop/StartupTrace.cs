@@ -6,7 +6,8 @@ namespace Electoral.Desktop;
 /// Measuring lines for the start-up benchmark in bench/, off unless ELECTORAL_REPORT_STARTUP=1: "bench
 /// startup-main-us T" when the program's code starts, one "bench startup-phase NAME start-us S end-us E" per phase of
 /// the start (wall-clock Unix microseconds, so the bench can hold them against the moment it started the process),
-/// and with the first presented frame the just-in-time compiler's count of methods and its time. The main thread's
+/// and with the first presented frame the just-in-time compiler's count of methods and its time, and the garbage
+/// collections so far with their pauses. The main thread's
 /// phases follow one another (<see cref="Mark"/>); work on another thread names its own start (<see cref="Begin"/>,
 /// <see cref="End"/>). The lines are kept in memory until the first frame has been presented and printed then, so
 /// the trace adds no writing to the start it measures; a phase that ends later prints at once. They go to standard
@@ -64,6 +65,8 @@ internal static class StartupTrace
         Mark("first-frame");
         Write(string.Create(CultureInfo.InvariantCulture,
             $"bench startup-jit methods {System.Runtime.JitInfo.GetCompiledMethodCount()} ms {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0.0}"));
+        Write(string.Create(CultureInfo.InvariantCulture,
+            $"bench startup-gc collections {GC.CollectionCount(0)} pause-ms {GC.GetTotalPauseDuration().TotalMilliseconds:0.0}"));
         lock (held)
         {
             ended = true;

@@ -83,8 +83,12 @@ public static class GameScenes
     }
 
     /// <summary>
-    /// Makes the serializer contracts of the records a scene loads when it starts (the game values) ahead of time, on
-    /// any thread; the desktop program does it while its window opens.
+    /// Readies, ahead of time and on any thread, what a map's first frame uses first: the save serializer for the game
+    /// values and the web requests' HTTP types. The desktop program does it while its window opens.
     /// </summary>
-    public static void PrepareSaves() => SaveFileService.Prepare<GameValues>();
+    public static void PrepareStart()
+    {
+        SaveFileService.Prepare<GameValues>();
+        WebRequest.Prepare();
+    }
 }
