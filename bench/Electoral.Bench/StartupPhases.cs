@@ -57,6 +57,8 @@ public sealed record StartupTrace(double? MainMs, IReadOnlyList<StartupPhase> Ph
         string V(double v) => v.ToString("0.0", CultureInfo.InvariantCulture);
 
         var figures = new List<Figure>();
+        // A program built without the trace prints none of its lines: then there are no phases to show.
+        if (ours.All(t => t.MainMs is null)) return figures;
         double main = Median(ours.Where(t => t.MainMs is not null).Select(t => t.MainMs!.Value));
         double bareMain = Median(bare.Where(t => t.MainMs is not null).Select(t => t.MainMs!.Value));
         figures.Add(new Figure("startup-dotnet", "start-up: .NET runtime start, to the first line of Main (median)", main, "ms", null,
@@ -69,10 +71,12 @@ public sealed record StartupTrace(double? MainMs, IReadOnlyList<StartupPhase> Ph
                 $"from {V(Median(runs.Select(p => p.FromMs)))} to {V(Median(runs.Select(p => p.ToMs)))} ms after the start"));
         }
         var jit = ours.Where(t => t.JitMs is not null).ToList();
+        if (jit.Count == 0) return figures;
         figures.Add(new Figure("startup-jit", "start-up: just-in-time compiling to the first frame (median, all threads)",
             Median(jit.Select(t => t.JitMs!.Value)), "ms", null,
             $"{Median(jit.Select(t => (double)t.JitMethods!.Value)):0} methods compiled"));
         var gc = ours.Where(t => t.PauseMs is not null).ToList();
+        if (gc.Count == 0) return figures;
         figures.Add(new Figure("startup-gc", "start-up: garbage collection pauses to the first frame (median)",
             Median(gc.Select(t => t.PauseMs!.Value)), "ms", null,
             $"{Median(gc.Select(t => (double)t.Collections!.Value)):0} collections"));
