@@ -31,14 +31,14 @@ foreach (var font in new[] { "Lato-Regular.ttf", "Lato-Bold.ttf" })
 }
 StartupTrace.Mark("options");
 
-// The map asset and the scene catalogue are made on other threads while this one checks, unseen, that the window
-// can open. What fails is still reported in the order of the checks below, the window's cause last of all.
 // The terminal's writer takes a few milliseconds to make; it is first needed once the window is open.
 _ = Task.Run(() => Console.Out);
+
+// The map asset and the scene catalogue are made on other threads while this one checks, unseen, that the window
+// can open. What fails is still reported in the order of the checks below, the window's cause last of all.
 var mapAsset = Task.Run(() => StartupTrace.Timed("thread-map-asset", () => MapAsset.Load(MapAsset.DefaultPath)));
 var scenes = Task.Run(() => StartupTrace.Timed("thread-catalog", GameScenes.Catalog));
-bool displaySet = WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is null;
-if (displaySet) WindowStart.Check();
+if (WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is null) WindowStart.Check();
 StartupTrace.Mark("window-check");
 
 try

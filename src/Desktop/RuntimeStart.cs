@@ -4,8 +4,9 @@ using Electoral.Engine;
 namespace Electoral.Desktop;
 
 /// <summary>
-/// Makes the runtime on a thread of its own while the main thread opens the window, and builds the first scene there
-/// once the window check has passed (so a display that cannot take the window leaves no scene built, as before). The
+/// Makes the runtime on a thread of its own while the main thread opens the window, and builds the first scene and
+/// its mesh geometry there once the window is due to open (so a start that ends before the window, a display that
+/// cannot take it or a bad input script, leaves no scene built, as before). The
 /// main thread takes the runtime with <see cref="Take"/>; the start thread has ended by then and never touches the
 /// runtime again, so the engine stays single-threaded from the first frame on.
 /// </summary>
