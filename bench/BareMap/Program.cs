@@ -10,7 +10,11 @@ using Raylib_cs;
 //   BareMap --map us-map.json [--colours FILE] [--frames N] [--size WxH]
 //
 // FILE has one "KEY R G B" line per region to colour; other regions get the land colour. The reports are the
-// program's: ELECTORAL_REPORT_FIRST_FRAME=1 and ELECTORAL_REPORT_FRAME_TIMES=FROM (see Report below).
+// program's: ELECTORAL_REPORT_FIRST_FRAME=1 and ELECTORAL_REPORT_FRAME_TIMES=FROM (see Report below), and of the
+// start-up trace (ELECTORAL_REPORT_STARTUP=1) only the moment its code starts, to hold the runtime's start against.
+
+if (Environment.GetEnvironmentVariable("ELECTORAL_REPORT_STARTUP") == "1")
+    Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench startup-main-us {(DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10}"));
 
 string? mapPath = null, coloursPath = null;
 long frames = 0;

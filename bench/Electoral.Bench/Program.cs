@@ -6,10 +6,10 @@ using Electoral.Engine;
 // Measures the program and prints every figure next to its target: a table, then one JSON line per figure.
 // bench/run.sh builds Release and runs this; see it for the soak and long-run options.
 //
-//   Electoral.Bench [--frames N] [--render-frames N] [--runs N] [--no-window]
+//   Electoral.Bench [--frames N] [--render-frames N] [--runs N] [--no-window] [--startup-only]
 
 int frames = 100_000, renderFrames = 1500, runs = 5;
-bool window = true;
+bool window = true, startupOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     int Next() => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0
@@ -20,6 +20,7 @@ for (int i = 0; i < args.Length; i++)
         case "--render-frames": renderFrames = Next(); break;
         case "--runs": runs = Next(); break;
         case "--no-window": window = false; break;
+        case "--startup-only": startupOnly = true; break;
         default:
             Console.Error.WriteLine($"Electoral.Bench: unknown option {args[i]}");
             return 2;
@@ -36,34 +37,46 @@ Console.WriteLine();
 
 try
 {
-    Console.Error.WriteLine($"headless frames: {frames:N0} idle...");
-    var idle = HeadlessFrames.Idle(Path.Combine(work, "idle"), frames);
-    Console.Error.WriteLine($"headless frames: {frames:N0} with a double-click every 10 frames...");
-    var taps = HeadlessFrames.Taps(Path.Combine(work, "taps"), frames);
-    figures.Add(new Figure("frame-idle-median", "idle frame, headless (median)", idle.MedianNs / 1000, "us", 6,
-        $"mean {idle.MeanNs / 1000:0.0} us over {frames:N0} frames"));
-    figures.Add(new Figure("frame-idle-bytes", "bytes allocated per idle frame", idle.BytesPerFrame, "B", 0,
-        $"{idle.FramesThatAllocated:N0} of {frames:N0} frames allocated, {idle.MedianBytesWhenAllocating:0} B each (median)"));
-    figures.Add(new Figure("frame-tap-median", "frame with a tap, headless (median)", taps.TapMedianNs / 1000, "us", 20,
-        $"all frames of the tap run: median {taps.MedianNs / 1000:0.0} us, mean {taps.MeanNs / 1000:0.0} us"));
-    figures.Add(new Figure("frame-tap-bytes", "bytes allocated per tap frame", taps.TapBytesPerTap, "B", null,
-        $"whole tap run: {taps.BytesPerFrame:0.0} B per frame"));
-
-    Console.Error.WriteLine("year fill: every history map...");
-    var fills = YearFill.All(Path.Combine(work, "fill"));
-    var slowest = fills.MaxBy(f => f.SimulatedSeconds)!;
-    var wrong = fills.Where(f => f.Frames >= 600).Select(f => f.Year).ToList();
-    figures.Add(new Figure("year-fill", "year map: load to final totals (slowest year)", slowest.SimulatedSeconds * 1000, "ms",
-        Math.Round((0.5 + HeadlessFrames.Frame) * 1000, 1),
-        (wrong.Count > 0 ? $"never reached the final totals: {string.Join(", ", wrong)}; " : "")
-        + $"{slowest.Year}: {slowest.Frames} frames of 1/60 s; building and filling took {fills.Average(f => f.WallMilliseconds):0.0} ms of wall time per year"));
-
-    if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+    if (startupOnly)
     {
-        Console.Error.WriteLine("no DISPLAY: the real-window figures are skipped (bench/run.sh starts Xvfb)");
-        window = false;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("Electoral.Bench: --startup-only needs a display (bench/run.sh starts Xvfb)");
+            return 2;
+        }
+        StartupFigures(new WindowRuns(repo, work), figures, runs);
     }
-    if (window) WindowFigures(new WindowRuns(repo, work), figures, renderFrames, runs);
+    else
+    {
+        Console.Error.WriteLine($"headless frames: {frames:N0} idle...");
+        var idle = HeadlessFrames.Idle(Path.Combine(work, "idle"), frames);
+        Console.Error.WriteLine($"headless frames: {frames:N0} with a double-click every 10 frames...");
+        var taps = HeadlessFrames.Taps(Path.Combine(work, "taps"), frames);
+        figures.Add(new Figure("frame-idle-median", "idle frame, headless (median)", idle.MedianNs / 1000, "us", 6,
+            $"mean {idle.MeanNs / 1000:0.0} us over {frames:N0} frames"));
+        figures.Add(new Figure("frame-idle-bytes", "bytes allocated per idle frame", idle.BytesPerFrame, "B", 0,
+            $"{idle.FramesThatAllocated:N0} of {frames:N0} frames allocated, {idle.MedianBytesWhenAllocating:0} B each (median)"));
+        figures.Add(new Figure("frame-tap-median", "frame with a tap, headless (median)", taps.TapMedianNs / 1000, "us", 20,
+            $"all frames of the tap run: median {taps.MedianNs / 1000:0.0} us, mean {taps.MeanNs / 1000:0.0} us"));
+        figures.Add(new Figure("frame-tap-bytes", "bytes allocated per tap frame", taps.TapBytesPerTap, "B", null,
+            $"whole tap run: {taps.BytesPerFrame:0.0} B per frame"));
+
+        Console.Error.WriteLine("year fill: every history map...");
+        var fills = YearFill.All(Path.Combine(work, "fill"));
+        var slowest = fills.MaxBy(f => f.SimulatedSeconds)!;
+        var wrong = fills.Where(f => f.Frames >= 600).Select(f => f.Year).ToList();
+        figures.Add(new Figure("year-fill", "year map: load to final totals (slowest year)", slowest.SimulatedSeconds * 1000, "ms",
+            Math.Round((0.5 + HeadlessFrames.Frame) * 1000, 1),
+            (wrong.Count > 0 ? $"never reached the final totals: {string.Join(", ", wrong)}; " : "")
+            + $"{slowest.Year}: {slowest.Frames} frames of 1/60 s; building and filling took {fills.Average(f => f.WallMilliseconds):0.0} ms of wall time per year"));
+
+        if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("no DISPLAY: the real-window figures are skipped (bench/run.sh starts Xvfb)");
+            window = false;
+        }
+        if (window) WindowFigures(new WindowRuns(repo, work), figures, renderFrames, runs);
+    }
 }
 finally
 {
@@ -121,18 +134,7 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
         + $"the colour shows in frame {(latency.ShownAt?.ToString(CultureInfo.InvariantCulture) ?? "none")}; {latency.Presented} frames presented"
         + (latency.Note.Length > 0 ? "; " + latency.Note : "")));
 
-    var oursStart = new List<double>();
-    var bareStart = new List<double>();
-    for (int i = 0; i < Math.Max(5, runs); i++)
-    {
-        Console.Error.WriteLine($"start-up: run {i + 1}...");
-        bareStart.Add(windows.Bare(3, 0, null, firstFrame: true).FirstFrameMs ?? double.NaN);
-        oursStart.Add(windows.Ours(3, 0, null, firstFrame: true).FirstFrameMs ?? double.NaN);
-    }
-    double os = Median(oursStart), bs = Median(bareStart);
-    figures.Add(new Figure("startup-ours", "start to first presented frame, 2024 map (median)", os, "ms", null));
-    figures.Add(new Figure("startup-bare", "start to first presented frame, bare program (median)", bs, "ms", null));
-    figures.Add(new Figure("startup-difference", "start-up ours - bare", os - bs, "ms", 300));
+    StartupFigures(windows, figures, runs);
 
     double oursRss = Median(ours.Select(r => (double)(r.PeakRssKb ?? 0))) / 1024;
     double bareRss = Median(bare.Select(r => (double)(r.PeakRssKb ?? 0))) / 1024;
@@ -140,6 +142,27 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
     figures.Add(new Figure("peak-rss-bare", "peak resident memory, bare program", bareRss, "MB", null));
     figures.Add(new Figure("peak-rss-difference", "peak resident memory ours - bare", oursRss - bareRss, "MB", 30));
     try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+}
+
+// Back-to-back pairs of starts, each traced: the start-up figures and, beside them, the program's phases.
+static void StartupFigures(WindowRuns windows, List<Figure> figures, int runs)
+{
+    var ours = new List<WindowRuns.Run>();
+    var bare = new List<WindowRuns.Run>();
+    var differences = new List<double>();
+    for (int i = 0; i < Math.Max(5, runs); i++)
+    {
+        Console.Error.WriteLine($"start-up: run {i + 1}...");
+        bare.Add(windows.Bare(3, 0, null, firstFrame: true));
+        ours.Add(windows.Ours(3, 0, null, firstFrame: true));
+        differences.Add((ours[^1].FirstFrameMs ?? double.NaN) - (bare[^1].FirstFrameMs ?? double.NaN));
+    }
+    double os = Median(ours.Select(r => r.FirstFrameMs ?? double.NaN)), bs = Median(bare.Select(r => r.FirstFrameMs ?? double.NaN));
+    figures.Add(new Figure("startup-ours", "start to first presented frame, 2024 map (median)", os, "ms", null));
+    figures.Add(new Figure("startup-bare", "start to first presented frame, bare program (median)", bs, "ms", null));
+    figures.Add(new Figure("startup-difference", "start-up ours - bare (median of pairs)", Median(differences), "ms", 60,
+        $"difference of the medians {os - bs:0.0} ms; pairs: " + string.Join(", ", differences.Select(d => d.ToString("0", CultureInfo.InvariantCulture)))));
+    figures.AddRange(StartupTrace.Figures(ours.Select(r => r.Startup).ToList(), bare.Select(r => r.Startup).ToList()));
 }
 
 static double Median(IEnumerable<double> values)

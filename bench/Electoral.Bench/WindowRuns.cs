@@ -19,7 +19,7 @@ public sealed class WindowRuns(string repoRoot, string workDirectory)
 
     private string MapAssetPath => Path.Combine(repoRoot, "src", "Game", "Assets", "us-map.json");
 
-    public sealed record Run(double? FirstFrameMs, double? MedianFrameUs, double? MeanFrameUs, long? PeakRssKb, string Output);
+    public sealed record Run(double? FirstFrameMs, double? MedianFrameUs, double? MeanFrameUs, long? PeakRssKb, string Output, StartupTrace Startup);
 
     /// <summary>
     /// Every region coloured: Democrat until the next region would give the side 270, then Republican likewise, the
@@ -200,7 +200,11 @@ public sealed class WindowRuns(string repoRoot, string workDirectory)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
-        if (firstFrame) info.Environment["ELECTORAL_REPORT_FIRST_FRAME"] = "1";
+        if (firstFrame)
+        {
+            info.Environment["ELECTORAL_REPORT_FIRST_FRAME"] = "1";
+            info.Environment[StartupTrace.Variable] = "1";
+        }
         if (measureFrom > 0) info.Environment["ELECTORAL_REPORT_FRAME_TIMES"] = measureFrom.ToString(CultureInfo.InvariantCulture);
         // No endpoint server is part of the benchmark: requests go to a closed local port and fail at once.
         info.Environment["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9";
@@ -230,6 +234,6 @@ public sealed class WindowRuns(string repoRoot, string workDirectory)
                 case "peak-rss-kb": rss = long.Parse(w[2], CultureInfo.InvariantCulture); break;
             }
         }
-        return new Run(first, median, mean, rss, text);
+        return new Run(first, median, mean, rss, text, StartupTrace.Parse(text, startUs));
     }
 }

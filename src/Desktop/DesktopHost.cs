@@ -18,10 +18,12 @@ public sealed class DesktopHost : IDisposable
     private readonly LayerCache layers;
     private Scene? prepared;
 
-    /// <summary>Opens the window; throws <see cref="WindowStartException"/> when it cannot.</summary>
-    public DesktopHost(Runtime runtime, Options options, string fontDirectory)
+    /// <summary>
+    /// Opens the window, then takes the runtime from <paramref name="start"/> (its first scene built meanwhile); throws
+    /// <see cref="WindowStartException"/> when the window cannot open.
+    /// </summary>
+    internal DesktopHost(RuntimeStart start, Options options, string fontDirectory, Logger log)
     {
-        this.runtime = runtime;
         this.options = options;
         try
         {
@@ -38,19 +40,33 @@ public sealed class DesktopHost : IDisposable
         // A picture for the command line needs no window on the screen.
         if (options.ExportPng is not null) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
-        WindowStart.Open(options.Width, options.Height, "Electoral Map", runtime.Log);
+        StartupTrace.Mark("host");
+        // Once the window is sure to open, the first scene is built and the font atlases are drawn on other threads
+        // while raylib opens it.
+        Task<FontAtlases>? atlases = null;
+        WindowStart.Open(options.Width, options.Height, "Electoral Map", log, () =>
+        {
+            start.WindowWillOpen();
+            atlases = FontAtlases.Start(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
+        });
+        StartupTrace.Mark("window");
         Raylib.SetWindowMinSize(800, 450);
         // Esc belongs to the scenes (close a panel, back to the menu, quit from the menu); the close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (script is null && !GlfwButtonHook.TryInstall(out var problem))
-            runtime.Log.Info($"Clicks shorter than a frame may be missed: the button hook is not available ({problem})");
+            log.Info($"Clicks shorter than a frame may be missed: the button hook is not available ({problem})");
         // The host paces frames itself (FramePacer): raylib's pacing only covers frames it presents.
         if (!WindowRefreshHook.TryInstall(out var refreshProblem))
-            runtime.Log.Info($"The window may stay blank after it was covered until something changes: the refresh hook is not available ({refreshProblem})");
-        runtime.Clipboard = new RaylibClipboard();
+            log.Info($"The window may stay blank after it was covered until something changes: the refresh hook is not available ({refreshProblem})");
+        StartupTrace.Mark("window-hooks");
 
-        text = new TextRenderer(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
+        text = new TextRenderer(atlases!.GetAwaiter().GetResult());
+        StartupTrace.Mark("fonts");
+        runtime = start.Take();
+        StartupTrace.Mark("runtime-wait");
+        runtime.Clipboard = new RaylibClipboard();
         map = new MapDrawer(text);
+        map.Use(start.Geometry);
         ui = new UiDrawer(text);
         drawEffects = DrawEffects;
         drawCurrent = DrawCurrent;
@@ -85,19 +101,23 @@ public sealed class DesktopHost : IDisposable
             frame++;
             ReadInput(frame);
             runtime.Step(pacer.NextDelta());
+            StartupTrace.Mark("first-step");
 
             var scene = runtime.ActiveScene;
             bool newScene = false;
             if (scene is not null && !ReferenceEquals(scene, prepared))
             {
+                bool replacing = prepared is not null;
                 map.Prepare(scene);
                 ui.Prepare(scene);
                 effects.Prepare(scene);
                 layers.Invalidate();
                 prepared = scene;
                 newScene = true;
+                StartupTrace.Mark("mesh-upload");
                 // The old scene is garbage from here on: collect it between scenes instead of letting it fill the heap.
-                GC.Collect();
+                // The first scene replaces none, and its frame is waited for.
+                if (replacing) GC.Collect();
             }
 
             string? shot = null;
@@ -128,6 +148,7 @@ public sealed class DesktopHost : IDisposable
                 gate.Drawn(view);
                 runtime.TextChanges.Reset(view.Version);
                 BenchMode.Presented(frame);
+                StartupTrace.FirstFramePresented();
                 if (options.ExportPng is { } exportTo && frame >= ExportAfterFrames && !exportRequested)
                 {
                     exportRequested = true;

@@ -16,21 +16,53 @@ internal sealed class MapDrawer : IDisposable
     private readonly List<WorldLabel> labels = new();
     private readonly TextRenderer text;
 
+    private Geometry? made;
+
     public MapDrawer(TextRenderer text) => this.text = text;
+
+    /// <summary>
+    /// The vertices and triangles of a scene's meshes, worked out before they are uploaded: the part of
+    /// <see cref="Prepare"/> that needs no window, made on the thread that built the scene while the window opens.
+    /// </summary>
+    public sealed class Geometry
+    {
+        internal Dictionary<Mesh2D, (Vector3[] Vertices, int[] Triangles)> Fills { get; } = new();
+
+        internal Dictionary<Mesh2D, (Vector3[] Vertices, int[] Triangles)> Outlines { get; } = new();
+
+        /// <summary>The geometry of every mesh the scene's renderers draw.</summary>
+        public static Geometry Of(Scene scene)
+        {
+            var geometry = new Geometry();
+            foreach (var r in scene.FindAll<Renderer>())
+            {
+                if (r.Mesh is not { } mesh) continue;
+                if (mesh.Triangles.Length > 0) geometry.Fills.TryAdd(mesh, (FillVertices(mesh), mesh.Triangles));
+                if (mesh.Outlines.Count > 0 && !geometry.Outlines.ContainsKey(mesh)) geometry.Outlines[mesh] = OutlineQuads(mesh);
+            }
+            return geometry;
+        }
+    }
+
+    /// <summary>Geometry made ahead for the next scene to prepare; meshes it lacks are worked out then.</summary>
+    public void Use(Geometry? geometry) => made = geometry;
 
     /// <summary>Uploads the meshes of a newly loaded scene (shared meshes are uploaded once).</summary>
     public void Prepare(Scene scene)
     {
         renderers.Clear();
         labels.Clear();
+        var ahead = made;
+        made = null;
         foreach (var r in scene.FindAll<Renderer>())
         {
             renderers.Add(r);
             if (r.Mesh is not { } mesh) continue;
-            if (!fills.ContainsKey(mesh) && mesh.Triangles.Length > 0) fills[mesh] = Upload(FillVertices(mesh), mesh.Triangles);
+            if (!fills.ContainsKey(mesh) && mesh.Triangles.Length > 0)
+                fills[mesh] = ahead is not null && ahead.Fills.TryGetValue(mesh, out var f) ? Upload(f.Vertices, f.Triangles) : Upload(FillVertices(mesh), mesh.Triangles);
             if (!outlines.ContainsKey(mesh) && mesh.Outlines.Count > 0)
             {
-                var (v, t) = OutlineQuads(mesh);
+                var (v, t) = ahead is not null && ahead.Outlines.TryGetValue(mesh, out var o) ? o : OutlineQuads(mesh);
                 if (t.Length > 0) outlines[mesh] = Upload(v, t);
             }
         }

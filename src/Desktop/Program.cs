@@ -2,6 +2,7 @@ using Electoral.Desktop;
 using Electoral.Engine;
 using Electoral.Game;
 
+StartupTrace.Started();
 Options options;
 try
 {
@@ -28,9 +29,21 @@ foreach (var font in new[] { "Lato-Regular.ttf", "Lato-Bold.ttf" })
         return 1;
     }
 }
+StartupTrace.Mark("options");
+
+// The terminal's writer takes a few milliseconds to make; it is first needed once the window is open.
+_ = Task.Run(() => Console.Out);
+
+// The map asset and the scene catalogue are made on other threads while this one checks, unseen, that the window
+// can open. What fails is still reported in the order of the checks below, the window's cause last of all.
+var mapAsset = Task.Run(() => StartupTrace.Timed("thread-map-asset", () => MapAsset.Load(MapAsset.DefaultPath)));
+var scenes = Task.Run(() => StartupTrace.Timed("thread-catalog", GameScenes.Catalog));
+if (WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is null) WindowStart.Check();
+StartupTrace.Mark("window-check");
+
 try
 {
-    MapAsset.Use(MapAsset.Load(MapAsset.DefaultPath));
+    MapAsset.Use(mapAsset.GetAwaiter().GetResult());
 }
 catch (MapAssetException e)
 {
@@ -38,6 +51,7 @@ catch (MapAssetException e)
     return 1;
 }
 
+StartupTrace.Mark("map-asset-wait");
 var dataDirectory = Path.GetFullPath(options.DataDir ?? DesktopPlatform.DefaultDataDirectory());
 try
 {
@@ -58,21 +72,29 @@ var logPath = Path.Combine(dataDirectory, "electoral-map.log");
 using var logFile = new FileSink(logPath);
 var log = new Logger(TerminalLog.Sink(options.Verbose, logPath), logFile);
 
-using var runtime = new Runtime(GameScenes.Catalog(), new DesktopPlatform(dataDirectory, log), log);
-if (options.Votes is { } votes) runtime.Service<VoteViewSetting>().UseForThisRun(votes);
-runtime.Service<PredictionStart>().Code = options.Code;
-runtime.Service<PredictionStart>().PredictionName = options.Prediction;
-if (!runtime.Catalog.Contains(options.Scene))
+var catalog = scenes.GetAwaiter().GetResult();
+if (!catalog.Contains(options.Scene))
 {
-    Console.Error.WriteLine($"electoral-map: unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", runtime.Catalog.Names)}");
+    Console.Error.WriteLine($"electoral-map: unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", catalog.Names)}");
     return 2;
 }
 
+// The runtime and its first scene are made on another thread while this one opens the window; the host takes the
+// runtime before its first frame.
+using var start = new RuntimeStart(() =>
+{
+    var runtime = new Runtime(catalog, new DesktopPlatform(dataDirectory, log), log);
+    if (options.Votes is { } votes) runtime.Service<VoteViewSetting>().UseForThisRun(votes);
+    runtime.Service<PredictionStart>().Code = options.Code;
+    runtime.Service<PredictionStart>().PredictionName = options.Prediction;
+    return runtime;
+}, options.Scene, GameScenes.PrepareStart);
+StartupTrace.Mark("runtime-start");
+
 try
 {
-    using var host = new DesktopHost(runtime, options, fontDirectory);
+    using var host = new DesktopHost(start, options, fontDirectory, log);
     if (!options.Verbose) Console.WriteLine($"Electoral Map is running; the debug log is in {logPath} (--verbose shows it here)");
-    runtime.LoadNow(options.Scene);
     return host.Run();
 }
 catch (OptionsException e)

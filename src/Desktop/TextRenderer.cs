@@ -7,26 +7,46 @@ namespace Electoral.Desktop;
 /// <summary>Draws text with the program's font; keeps the UTF-8 form of each text so steady frames allocate nothing.</summary>
 public sealed unsafe class TextRenderer : IDisposable
 {
-    private static readonly int[] Sizes = { 16, 24, 36, 56 };
+    internal static readonly int[] Sizes = { 16, 24, 36, 56 };
     private readonly Font[] regular;
     private readonly Font[] bold;
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
 
-    /// <summary>Dashes, bullet, ellipsis and arrows, beyond Latin-1.</summary>
-    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2022, 0x2026, 0x2191, 0x2193];
-
-    public TextRenderer(string regularPath, string boldPath)
+    /// <summary>Makes the fonts' textures from their atlases (on the window's thread).</summary>
+    public TextRenderer(FontAtlases atlases)
     {
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(0xA0, 0x60)).Concat(Punctuation).ToArray();
-        regular = Sizes.Select(s => Load(regularPath, s, codepoints)).ToArray();
-        bold = Sizes.Select(s => Load(boldPath, s, codepoints)).ToArray();
+        regular = Load(atlases.Regular);
+        bold = Load(atlases.Bold);
     }
 
-    private static Font Load(string path, int size, int[] codepoints)
+    private static Font[] Load(FontAtlases.Face[] faces)
     {
-        var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return font;
+        var fonts = new Font[faces.Length];
+        for (int i = 0; i < faces.Length; i++) fonts[i] = Load(faces[i]);
+        return fonts;
+    }
+
+    private static Font Load(FontAtlases.Face face)
+    {
+        // A font file raylib could not read gives its default font, as LoadFontEx does.
+        if (face.Glyphs == null)
+        {
+            var fallback = Raylib.GetFontDefault();
+            Raylib.SetTextureFilter(fallback.Texture, TextureFilter.Bilinear);
+            return fallback;
+        }
+        var texture = Raylib.LoadTextureFromImage(face.Atlas);
+        Raylib.UnloadImage(face.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return new Font
+        {
+            BaseSize = face.Size,
+            GlyphCount = face.GlyphCount,
+            GlyphPadding = FontAtlases.GlyphPadding,
+            Texture = texture,
+            Recs = face.Recs,
+            Glyphs = face.Glyphs,
+        };
     }
 
     private Font Pick(float size, bool isBold)
@@ -64,6 +84,7 @@ public sealed unsafe class TextRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in regular.Concat(bold)) Raylib.UnloadFont(f);
+        foreach (var f in regular) Raylib.UnloadFont(f);
+        foreach (var f in bold) Raylib.UnloadFont(f);
     }
 }

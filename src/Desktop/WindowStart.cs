@@ -29,6 +29,9 @@ internal static unsafe class WindowStart
     private static readonly List<string> opening = new();
     private static Logger? log;
     private static bool opened;
+    private static bool @checked;
+    private static string? checkCause;
+    private static string? uncheckedBecause;
 
     /// <summary>Why no window can open here, read from the environment alone, or null.</summary>
     public static string? MissingDisplay(Func<string, string?> environment)
@@ -52,15 +55,40 @@ internal static unsafe class WindowStart
         return $"the window could not be created [{(description.Length > 0 ? description : "no reason given")}]";
     }
 
-    /// <summary>Opens the window; throws <see cref="WindowStartException"/> with the cause when it cannot open.</summary>
-    public static void Open(int width, int height, string title, Logger logger)
+    /// <summary>
+    /// Loads raylib (its messages go to the debug log from here on) and checks through GLFW that the window can open,
+    /// without showing anything: the cause when it cannot, else null, and GLFW stays initialised for <see cref="Open"/>.
+    /// The program checks early, beside its other start work, and reports the cause only when the window is due.
+    /// </summary>
+    public static string? Check()
+    {
+        lock (opening) opening.Clear();
+        try
+        {
+            // The first raylib call also loads the library, which the GLFW look-up needs.
+            Raylib.SetTraceLogCallback(&OnMessage);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            checkCause = Preflight();
+        }
+        catch (DllNotFoundException e)
+        {
+            checkCause = $"the raylib library or the OpenGL libraries it needs cannot be loaded ({GlAdvice}) [{e.Message}]";
+        }
+        @checked = true;
+        return checkCause;
+    }
+
+    /// <summary>
+    /// Opens the window, checking first unless <see cref="Check"/> has; throws <see cref="WindowStartException"/> with
+    /// the cause when it cannot open. <paramref name="checkPassed"/> is called just before raylib opens the window.
+    /// </summary>
+    public static void Open(int width, int height, string title, Logger logger, Action? checkPassed = null)
     {
         log = logger;
-        lock (opening) opening.Clear();
-        // The first raylib call also loads the library, which the GLFW look-up needs.
-        Raylib.SetTraceLogCallback(&OnMessage);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Preflight() is { } cause) throw new WindowStartException(cause);
+        if (!@checked) Check();
+        if (uncheckedBecause is not null) logger.Info($"The window is opened without a check first: {uncheckedBecause}");
+        if (checkCause is { } cause) throw new WindowStartException(cause);
+        checkPassed?.Invoke();
 
         Raylib.InitWindow(width, height, title);
         List<string> messages;
@@ -75,12 +103,15 @@ internal static unsafe class WindowStart
         foreach (var message in messages) logger.Info("raylib: " + message);
     }
 
-    /// <summary>Opens and closes a hidden window with raylib's kind of context; the cause when that fails, else null.</summary>
+    /// <summary>
+    /// Opens and closes a hidden window with raylib's kind of context; the cause when that fails, else null (and GLFW
+    /// is left initialised for raylib).
+    /// </summary>
     private static string? Preflight()
     {
         if (GlfwFunctions.Find(out var why) is not { } glfw)
         {
-            log?.Info($"The window is opened without a check first: {why}");
+            uncheckedBecause = why;
             return null;
         }
         glfw.LastError();
@@ -107,7 +138,10 @@ internal static unsafe class WindowStart
             glfw.DestroyWindow(window);
         }
         glfw.DefaultWindowHints();
-        glfw.Terminate();
+        // After a passing check GLFW stays initialised: raylib's own start then finds the display connection and the
+        // OpenGL driver ready instead of making them a second time (about half of the check's cost), and raylib
+        // ends GLFW when it closes the window.
+        if (cause is not null) glfw.Terminate();
         return cause;
     }
 

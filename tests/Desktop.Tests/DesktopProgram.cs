@@ -34,10 +34,14 @@ public static class DesktopProgram
     public static Result Run(TimeSpan timeout, params string[] args) => Run(timeout, new Dictionary<string, string?>(), args);
 
     /// <summary>Runs the program with these environment variables set (a null value removes one; DISPLAY is the test display unless given).</summary>
-    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunProgram(ProgramPath, timeout, environment, args);
+
+    /// <summary>Runs the program at <paramref name="program"/> (a copy of the built one) like <see cref="Run(TimeSpan, IReadOnlyDictionary{string, string?}, string[])"/>.</summary>
+    public static Result RunProgram(string program, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(ProgramPath);
+        info.ArgumentList.Add(program);
         foreach (var a in args) info.ArgumentList.Add(a);
         if (!environment.ContainsKey("DISPLAY")) info.Environment["DISPLAY"] = XvfbDisplay.Name;
         foreach (var (k, v) in environment)

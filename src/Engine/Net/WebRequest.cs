@@ -41,6 +41,17 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     }
 
     /// <summary>
+    /// Readies, on any thread and ahead of time, the HTTP types the first request is built from (its message, address
+    /// and upload), which otherwise load while the main thread builds it. Nothing is sent.
+    /// </summary>
+    public static void Prepare()
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Post, new Uri("https://localhost/"));
+        message.Content = new ByteArrayContent([]);
+        message.Headers.TryAddWithoutValidation("Accept", "text/plain");
+    }
+
+    /// <summary>
     /// A POST request to an HTTPS address, with the body bytes as upload (none when null), trusted and timed by the
     /// settings given (the environment's when none). Nothing is sent until <see cref="Send"/>.
     /// </summary>

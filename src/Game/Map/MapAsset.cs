@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Electoral.Engine;
 
 namespace Electoral.Game;
@@ -30,8 +29,6 @@ public sealed class MapAssetException(string message) : Exception(message);
 /// <summary>The map of the 56 regions, read once from the committed asset file.</summary>
 public sealed class MapAsset
 {
-    private static readonly JsonSerializerOptions ReadOptions = new() { PropertyNameCaseInsensitive = true };
-
     public const string FileName = "us-map.json";
 
     private static MapAsset? loaded;
@@ -59,27 +56,27 @@ public sealed class MapAsset
         if (!File.Exists(path)) throw new MapAssetException($"The map asset is missing: {path}");
         try
         {
-            using var stream = File.OpenRead(path);
-            var file = JsonSerializer.Deserialize<FileModel>(stream, ReadOptions)
+            var file = MapAssetReader.Read(File.ReadAllBytes(path))
                 ?? throw new MapAssetException($"The map asset is empty: {path}");
-            var regions = file.Regions.Select(ToRegion).ToList();
+            var regions = (file.Regions ?? throw new InvalidDataException("no regions")).Select(ToRegion).ToList();
             var b = file.Bounds;
             return new MapAsset(regions, b is { Length: 4 } ? new Rect(b[0], b[1], b[2] - b[0], b[3] - b[1]) : default);
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IndexOutOfRangeException or NullReferenceException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IndexOutOfRangeException or NullReferenceException
+            or IOException or UnauthorizedAccessException)
         {
             throw new MapAssetException($"The map asset cannot be read ({path}): {e.Message}");
         }
     }
 
-    private static MapRegion ToRegion(RegionModel r) => new()
+    private static MapRegion ToRegion(RegionModel? r) => r is null ? throw new InvalidDataException("a region is null") : new()
     {
         Key = r.Key ?? throw new InvalidDataException("region without key"),
         Abbr = r.Abbr ?? r.Key,
         Votes = r.Votes,
         Vertices = Points(r.Vertices),
         Triangles = r.Triangles ?? Array.Empty<int>(),
-        Outlines = (r.Outlines ?? Array.Empty<float[]>()).Select(Points).ToArray(),
+        Outlines = (r.Outlines ?? Array.Empty<float[]?>()).Select(Points).ToArray(),
         Label = r.Label is { Length: 2 } l ? new Vector2(l[0], l[1]) : Vector2.Zero,
         Box = r.Box is { Length: 4 } b ? new Rect(b[0], b[1], b[2], b[3]) : null,
         Leader = r.Leader is { Length: 4 } d ? (new Vector2(d[0], d[1]), new Vector2(d[2], d[3])) : null,
@@ -94,20 +91,20 @@ public sealed class MapAsset
         return points;
     }
 
-    private sealed class FileModel
+    internal sealed class FileModel
     {
         public float[]? Bounds { get; set; }
-        public List<RegionModel> Regions { get; set; } = new();
+        public List<RegionModel?>? Regions { get; set; } = new();
     }
 
-    private sealed class RegionModel
+    internal sealed class RegionModel
     {
         public string? Key { get; set; }
         public string? Abbr { get; set; }
         public int Votes { get; set; }
         public float[]? Vertices { get; set; }
         public int[]? Triangles { get; set; }
-        public float[][]? Outlines { get; set; }
+        public float[]?[]? Outlines { get; set; }
         public float[]? Label { get; set; }
         public float[]? Box { get; set; }
         public float[]? Leader { get; set; }

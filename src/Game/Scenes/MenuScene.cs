@@ -1,4 +1,5 @@
 using Electoral.Engine;
+using Electoral.Packages;
 using static Electoral.Game.UiBuilder;
 
 namespace Electoral.Game;
@@ -79,5 +80,15 @@ public static class GameScenes
         foreach (var year in MenuScene.Years)
             catalog.Add(SceneNames.Year(year), scene => MapScene.Build(scene, year));
         return catalog;
+    }
+
+    /// <summary>
+    /// Readies, ahead of time and on any thread, what a map's first frame uses first: the save serializer for the game
+    /// values and the web requests' HTTP types. The desktop program does it while its window opens.
+    /// </summary>
+    public static void PrepareStart()
+    {
+        SaveFileService.Prepare<GameValues>();
+        WebRequest.Prepare();
     }
 }

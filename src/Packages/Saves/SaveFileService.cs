@@ -24,6 +24,24 @@ public static class SaveFileService
     };
 
     /// <summary>
+    /// Readies the serializer for records of type <typeparamref name="T"/> now, on whichever thread calls it: their
+    /// contract is made and a blank record is read and written once in memory, which the first load or save of a
+    /// <typeparamref name="T"/> would do otherwise. A program can do this beside its other start work, ahead of the
+    /// frame that first loads such a record. No file is touched.
+    /// </summary>
+    public static void Prepare<T>() where T : class
+    {
+        try
+        {
+            if (JsonSerializer.Deserialize<T>("{}", options) is { } blank) JsonSerializer.Serialize(blank, options);
+        }
+        // A record the serializer cannot read from an empty object, or cannot take at all: loading and saving tell that.
+        catch (Exception e) when (e is JsonException or NotSupportedException or ArgumentException or InvalidOperationException or FormatException or OverflowException)
+        {
+        }
+    }
+
+    /// <summary>
     /// Writes the record to the path, replacing the file. The bytes go to a temporary file in the same directory
     /// first, which then takes the file's place in one rename, so a crash mid-save leaves the old file whole. A file
     /// that cannot be read is not replaced, and a damaged one is first kept as <c>NAME.damaged</c> (see
