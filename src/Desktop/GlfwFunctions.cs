@@ -14,7 +14,7 @@ internal sealed unsafe class GlfwFunctions
     {
         Anchor, "glfwInit", "glfwTerminate", "glfwGetError", "glfwDefaultWindowHints", "glfwWindowHint",
         "glfwCreateWindow", "glfwDestroyWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback",
-        "glfwSetWindowRefreshCallback",
+        "glfwSetWindowRefreshCallback", "glfwSetCursorPosCallback",
     };
 
     private static GlfwFunctions? found;
@@ -30,6 +30,7 @@ internal sealed unsafe class GlfwFunctions
     public delegate* unmanaged[Cdecl]<nint> GetCurrentContext;
     public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> SetMouseButtonCallback;
     public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>> SetWindowRefreshCallback;
+    public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>> SetCursorPosCallback;
 
     /// <summary>The functions, found once; raylib's library must be loaded (any raylib call loads it).</summary>
     /// <summary>The GLFW functions and the window raylib has just opened (current on this thread); false with the reason.</summary>
@@ -77,6 +78,7 @@ internal sealed unsafe class GlfwFunctions
                 GetCurrentContext = (delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext"),
                 SetMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)At("glfwSetMouseButtonCallback"),
                 SetWindowRefreshCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)At("glfwSetWindowRefreshCallback"),
+                SetCursorPosCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)At("glfwSetCursorPosCallback"),
             };
             return "";
         }

@@ -74,6 +74,25 @@ public sealed class EveryPressTests
     }
 
     [Fact]
+    public void A_press_lands_where_it_happened_though_the_pointer_moved_on_before_the_frame()
+    {
+        var (world, tile, clicks) = Scene();
+        using var _ = world;
+        var button = new ButtonEvents();
+        button.Press(new Vector2(640, 360));
+        button.Release();
+        world.Input.PointerPosition = new Vector2(50, 50); // where the pointer is when the frame reads it
+        button.ReadInto(world.Input);
+        world.Step();
+        Assert.Equal((1, 0), (tile.Count, clicks.Count));
+
+        // A frame without a press keeps the pointer where the window system has it.
+        world.Input.PointerPosition = new Vector2(50, 50);
+        button.ReadInto(world.Input);
+        Assert.Equal(new Vector2(50, 50), world.Input.PointerPosition);
+    }
+
+    [Fact]
     public void A_script_taps_within_one_frame_and_presses_and_holds_keys()
     {
         var script = ScriptedInput.Parse(["2 tap 10 20", "3 key escape", "3 key Digit1", "4 keydown Right", "6 keyup right"], "test");

@@ -8,24 +8,33 @@ namespace Electoral.Engine;
 public sealed class ButtonEvents
 {
     private int presses;
+    private System.Numerics.Vector2? pressedAt;
 
     /// <summary>Whether the button is down after the last event.</summary>
     public bool Held { get; private set; }
 
-    public void Press()
+    /// <summary>A press; <paramref name="at"/> is where the pointer was when it happened, when the window system says.</summary>
+    public void Press(System.Numerics.Vector2? at = null)
     {
+        if (presses == 0) pressedAt = at;
         presses++;
         Held = true;
     }
 
     public void Release() => Held = false;
 
-    /// <summary>Gives the input this frame's presses and the button's state, and starts counting the next frame's.</summary>
+    /// <summary>
+    /// Gives the input this frame's presses and the button's state, and starts counting the next frame's. A press
+    /// lands where it happened: when its place is known, the frame's pointer is put there, so a click followed
+    /// at once by a move of the pointer (within one frame) still hits what was clicked.
+    /// </summary>
     public void ReadInto(InputState input)
     {
         ArgumentNullException.ThrowIfNull(input);
         input.PrimaryPresses = presses;
         input.PrimaryHeld = Held;
+        if (presses > 0 && pressedAt is { } at) input.PointerPosition = at;
         presses = 0;
+        pressedAt = null;
     }
 }
