@@ -83,7 +83,8 @@ public sealed class WindowRuns(string repoRoot, string workDirectory)
         // Every frame is drawn, so the frame time is the cost of drawing one (a still map would draw nothing).
         var args = new List<string> { ProgramDll, "--scene", SceneNames.Current, "--no-vsync", "--fps", "0", "--draw", "always",
             "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", Path.Combine(workDirectory, "data") };
-        if (script is not null) args.AddRange(new[] { "--input", script });
+        // --verbose puts the log on standard output, where the "Selected ..." lines show that the script coloured the map.
+        if (script is not null) args.AddRange(new[] { "--input", script, "--verbose" });
         return Start(args, measureFrom, firstFrame);
     }
 
