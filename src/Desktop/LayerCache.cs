@@ -18,6 +18,7 @@ namespace Electoral.Desktop;
 internal sealed unsafe class LayerCache : IDisposable
 {
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlFramebuffer = 0x8D40;
+    private const int GlMultisample = 0x809D;
     private const int GlColorBufferBit = 0x4000, GlNearest = 0x2600, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
 
     private readonly DrawList cached = new();
@@ -157,6 +158,10 @@ internal sealed unsafe class LayerCache : IDisposable
     {
         if (Enabled && !effectsLive && Hit(list, width, height))
         {
+            // The tiles lie on whole pixels, so every sample of a pixel gets the same colour either way; without
+            // multisampling the driver fills them much faster.
+            Rlgl.DrawRenderBatchActive();
+            gl!.Disable(GlMultisample);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             DrawTiles(picture.Texture, width, height, TileCover.Partial);
             Raylib.EndBlendMode();
@@ -165,6 +170,7 @@ internal sealed unsafe class LayerCache : IDisposable
             DrawTiles(picture.Texture, width, height, TileCover.Opaque);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
+            gl.Enable(GlMultisample);
         }
         else
         {
@@ -260,6 +266,8 @@ internal sealed unsafe class LayerCache : IDisposable
         public delegate* unmanaged[Cdecl]<int, uint, void> BindFramebuffer;
         public delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
         public delegate* unmanaged[Cdecl]<int, int, int, int, int, int, void*, void> ReadPixels;
+        public delegate* unmanaged[Cdecl]<int, void> Disable;
+        public delegate* unmanaged[Cdecl]<int, void> Enable;
 
         public static GlCalls? Find()
         {
@@ -274,12 +282,15 @@ internal sealed unsafe class LayerCache : IDisposable
                     fixed (byte* p = bytes) return getProc(p);
                 }
                 nint bind = Proc("glBindFramebuffer"), blit = Proc("glBlitFramebuffer"), read = Proc("glReadPixels");
-                if (bind == 0 || blit == 0 || read == 0) return null;
+                nint disable = Proc("glDisable"), enable = Proc("glEnable");
+                if (bind == 0 || blit == 0 || read == 0 || disable == 0 || enable == 0) return null;
                 return new GlCalls
                 {
                     BindFramebuffer = (delegate* unmanaged[Cdecl]<int, uint, void>)bind,
                     BlitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)blit,
                     ReadPixels = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, void*, void>)read,
+                    Disable = (delegate* unmanaged[Cdecl]<int, void>)disable,
+                    Enable = (delegate* unmanaged[Cdecl]<int, void>)enable,
                 };
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -92,22 +92,8 @@ public sealed class Options
                     o.Height = PositiveInt(parts[1], "--size");
                     break;
                 case "--no-vsync": o.VSync = false; break;
-                case "--draw":
-                    o.DrawAlways = Next() switch
-                    {
-                        "always" => true,
-                        "changes" => false,
-                        var other => throw new OptionsException($"--draw needs changes or always, not \"{other}\""),
-                    };
-                    break;
-                case "--cache":
-                    o.CacheLayers = Next() switch
-                    {
-                        "on" => true,
-                        "off" => false,
-                        var other => throw new OptionsException($"--cache needs on or off, not \"{other}\""),
-                    };
-                    break;
+                case "--draw": o.DrawAlways = Either(Next(), "--draw", yes: "always", no: "changes"); break;
+                case "--cache": o.CacheLayers = Either(Next(), "--cache", yes: "on", no: "off"); break;
                 case "--fps": o.Fps = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var f) ? f : throw new OptionsException("--fps needs a number"); break;
                 case "--verbose" or "-v": o.Verbose = true; break;
                 case "--export-png": o.ExportPng = Next(); break;
@@ -123,6 +109,9 @@ public sealed class Options
         if (o.Code is not null && !Electoral.Game.ShareCode.TryDecode(o.Code, out _, out var problem)) throw new OptionsException("--code: " + problem);
         return o;
     }
+
+    private static bool Either(string value, string option, string yes, string no) =>
+        value == yes || (value == no ? false : throw new OptionsException($"{option} needs {no} or {yes}, not \"{value}\""));
 
     private static int PositiveInt(string text, string option) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0

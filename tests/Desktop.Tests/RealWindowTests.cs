@@ -101,6 +101,8 @@ public sealed class RealWindowTests : IDisposable
     [InlineData("--frames", "zero", 2, "--frames needs a positive whole number")]
     [InlineData("--bogus", "", 2, "unknown option --bogus")]
     [InlineData("--votes", "census", 2, "--votes needs year or today, not \"census\"")]
+    [InlineData("--draw", "sometimes", 2, "--draw needs changes or always, not \"sometimes\"")]
+    [InlineData("--cache", "yes", 2, "--cache needs off or on, not \"yes\"")]
     public void BadCommandLinesGiveAClearMessage(string option, string value, int exitCode, string message)
     {
         var args = value.Length > 0 ? new[] { option, value } : new[] { option };
