@@ -200,9 +200,7 @@ public sealed class DesktopHost : IDisposable
             layers.Draw(overlay, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), effects.AnyLive, drawEffects);
             return;
         }
-        overlay.Execute(text, 0, overlay.EffectsAt);
-        DrawEffects();
-        overlay.Execute(text, overlay.EffectsAt, overlay.Count);
+        overlay.Execute(text, drawEffects);
     }
 
     private void DrawEffects() => effects.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

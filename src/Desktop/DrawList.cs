@@ -156,6 +156,14 @@ internal sealed class DrawList
         EffectsAt = other.EffectsAt;
     }
 
+    /// <summary>Draws every command, with <paramref name="effects"/> drawn at the effects' place.</summary>
+    public void Execute(TextRenderer text, Action effects)
+    {
+        Execute(text, 0, EffectsAt);
+        effects();
+        Execute(text, EffectsAt, Count);
+    }
+
     /// <summary>Draws the commands in [<paramref name="from"/>, <paramref name="to"/>).</summary>
     public void Execute(TextRenderer text, int from, int to)
     {

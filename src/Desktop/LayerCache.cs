@@ -84,8 +84,7 @@ internal sealed unsafe class LayerCache : IDisposable
     /// <summary>Off when asked, or when the driver lacks the framebuffer copy.</summary>
     public bool Enabled { get; }
 
-    /// <summary>Pictures drawn into the textures since the start (for the benchmarks and tests).</summary>
-    public long Rebuilds { get; private set; }
+    private bool everUsed;
 
     private bool Hit(DrawList list, int width, int height) =>
         valid && picture.Texture.Width == width && picture.Texture.Height == height && list.SameAs(cached);
@@ -131,7 +130,8 @@ internal sealed unsafe class LayerCache : IDisposable
         }
         cached.CopyFrom(list);
         valid = true;
-        if (Rebuilds++ == 0) log.Info("The map labels and the interface are drawn from a cached picture while they stay the same");
+        if (!everUsed) log.Info("The map labels and the interface are drawn from a cached picture while they stay the same");
+        everUsed = true;
     }
 
     private static void DrawOver(DrawList list, TextRenderer text, Color background)
@@ -174,9 +174,7 @@ internal sealed unsafe class LayerCache : IDisposable
         }
         else
         {
-            list.Execute(text, 0, list.EffectsAt);
-            effects();
-            list.Execute(text, list.EffectsAt, list.Count);
+            list.Execute(text, effects);
         }
         previous.CopyFrom(list);
     }
