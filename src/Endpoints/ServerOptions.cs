@@ -100,12 +100,23 @@ public sealed record ServerOptions
         var storeNamed = false;
         for (int i = 0; i < args.Count; i++)
         {
+            // --name=value is read as --name value; only the name is ever shown, since a value may hold a password.
+            var name = args[i];
+            string? attached = null;
+            if (name.StartsWith("--", StringComparison.Ordinal) && name.IndexOf('=', StringComparison.Ordinal) is > 2 and var eq)
+                (name, attached) = (name[..eq], name[(eq + 1)..]);
             string Value()
             {
-                if (i + 1 >= args.Count) throw new ArgumentException($"{args[i]} needs a value");
+                if (attached is not null)
+                {
+                    var value = attached;
+                    attached = null;
+                    return value;
+                }
+                if (i + 1 >= args.Count) throw new ArgumentException($"{name} needs a value");
                 return args[++i];
             }
-            switch (args[i])
+            switch (name)
             {
                 case "--port": options = options with { Port = Number(Value(), "--port", 0, 65535) }; break;
                 case "--data-dir": options = options with { DataDirectory = Path.GetFullPath(Value()) }; break;
@@ -123,14 +134,24 @@ public sealed record ServerOptions
                 case "--since": options = options with { Since = Time(Value()) }; break;
                 case "--limit": options = options with { Limit = Number(Value(), "--limit", 0, int.MaxValue) }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
-                default: throw new ArgumentException($"unknown option \"{args[i]}\"");
+                default: throw new ArgumentException(Unknown(name));
             }
+            if (attached is not null) throw new ArgumentException($"{name} takes no value");
         }
         if (!storeNamed && environment(StoreLocation.Variable) is { Length: > 0 } fromEnvironment)
             options = options with { Store = StoreLocation.Parse(fromEnvironment) };
         if ((options.Since is not null || options.Limit is not null) && !options.List)
             throw new ArgumentException("--since and --limit go with --list");
         return options;
+    }
+
+    /// <summary>The message for an argument that is no option; one that may hold a password is not repeated.</summary>
+    private static string Unknown(string argument)
+    {
+        var mayHoldSecret = argument.Contains('@', StringComparison.Ordinal) || argument.Contains(':', StringComparison.Ordinal)
+            || argument.Contains('=', StringComparison.Ordinal) || argument.Contains("password", StringComparison.OrdinalIgnoreCase);
+        if (mayHoldSecret) return "unexpected argument (not shown, as it may hold a password)";
+        return argument.StartsWith('-') ? $"unknown option \"{argument}\"" : $"unexpected argument \"{argument}\"";
     }
 
     private static int Number(string text, string option, int min, int max)

@@ -106,6 +106,40 @@ public sealed class CommandLineTests
             (defaults.Port, defaults.AdMinutes, defaults.QuotaBytes, defaults.Store.IsPostgres));
     }
 
+    [Fact]
+    public void Options_are_read_in_the_name_equals_value_form_too()
+    {
+        var options = ServerOptions.Parse(["--port=6000", "--data-dir=some/dir=x", "--store=postgres://reporter:pw@127.0.0.1:6543/electoral", "--list", "--limit=4"], _ => null);
+
+        Assert.Equal((6000, Path.GetFullPath("some/dir=x"), 4L), (options.Port, options.DataDirectory, options.Limit));
+        Assert.Equal("postgres://reporter@127.0.0.1:6543/electoral (password hidden)", options.Store.Display);
+    }
+
+    /// <summary>Bad arguments that carry a password, each with the one line it gets: the password is never in it.</summary>
+    public static TheoryData<string[], string> SecretBearingMistakes => new()
+    {
+        { ["--stroe=postgres://electoral:SECRET@127.0.0.1/electoral"], "unknown option \"--stroe\"" },
+        { ["--store=postgres://electoral:SECRET@127.0.0.1"], "--store: the PostgreSQL address names no database" },
+        { ["--list=postgres://electoral:SECRET@127.0.0.1/electoral"], "--list takes no value" },
+        { ["postgres://electoral:SECRET@127.0.0.1/electoral"], "unexpected argument (not shown, as it may hold a password)" },
+        { ["--store", "Host=h;Database=d;Password=SECRET;Bogus=1"], "--store: the connection string cannot be read (check its keywords)" },
+        { ["--port", "0", "Password=SECRET"], "unexpected argument (not shown, as it may hold a password)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SecretBearingMistakes))]
+    public async Task A_bad_argument_holding_a_password_is_refused_without_showing_it(string[] args, string expected)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exit = await EndpointProgram.RunAsync(args, output, errors);
+
+        Assert.Equal(2, exit);
+        Assert.Equal("electoral-endpoints: " + expected, errors.ToString().Split(Environment.NewLine)[0]);
+        Assert.DoesNotContain("SECRET", output.ToString() + errors);
+    }
+
     public static TheoryData<string> PostgresSettings => new()
     {
         "postgres://reporter:s3cr%40t-pw@127.0.0.1:6543/electoral",
