@@ -60,8 +60,19 @@ public sealed class EndpointHost : IAsyncDisposable
     /// </summary>
     public static async Task<EndpointHost> StartAsync(ServerOptions options)
     {
-        var certificate = ServerCertificate.LoadOrCreate(options.DataDirectory, out var created);
+        // The store first: a store the server cannot use is named before anything is written beside it.
         var (store, setAside) = await OpenStoreAsync(options).ConfigureAwait(false);
+        System.Security.Cryptography.X509Certificates.X509Certificate2 certificate;
+        bool created;
+        try
+        {
+            certificate = ServerCertificate.LoadOrCreate(options.DataDirectory, out created);
+        }
+        catch
+        {
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var log = new ServerLog(Sink(options), options.LogInterval);
         var limits = new ReportLimits(options.RatePerClient, options.RateGlobal);
         try
@@ -118,8 +129,8 @@ public sealed class EndpointHost : IAsyncDisposable
     /// <summary>The configured store, checked; a damaged SQLite file is set aside first when asked to repair.</summary>
     public static async Task<(IReportStore Store, string? SetAside)> OpenStoreAsync(ServerOptions options)
     {
+        PrepareDataDirectory(options.DataDirectory, create: true);
         if (options.Store.IsPostgres) return (await PostgresReportStore.OpenAsync(options.Store).ConfigureAwait(false), null);
-        Directory.CreateDirectory(options.DataDirectory);
         var path = Path.Combine(options.DataDirectory, SqliteReportStore.FileName);
         string? setAside = null;
         try
@@ -134,9 +145,35 @@ public sealed class EndpointHost : IAsyncDisposable
         {
             return (new SqliteReportStore(path), setAside);
         }
-        catch (Microsoft.Data.Sqlite.SqliteException e)
+        catch (CannotUseFileException e) when (setAside is not null)
         {
-            throw new StoreUnavailableException($"cannot open the report store {path}: {e.Message.ReplaceLineEndings(" ")}", e);
+            throw new CannotUseFileException(e.Message.Replace("Nothing was moved or changed.", $"The damaged store was moved to {setAside}.", StringComparison.Ordinal), e);
+        }
+    }
+
+    /// <summary>
+    /// Checks that the data directory is a directory the server may use, making it when it is missing and
+    /// <paramref name="create"/> is set; false when it is missing and not made. Throws <see cref="CannotUseFileException"/>.
+    /// </summary>
+    public static bool PrepareDataDirectory(string directory, bool create)
+    {
+        var state = ServerFiles.Look(directory);
+        if (state.IsRefused) throw new CannotUseFileException($"cannot use the data directory {directory}: {state.Reason}. Nothing was changed.");
+        if (state.Kind == PathKind.Directory) return true;
+        if (state.Kind != PathKind.Missing) throw new CannotUseFileException($"the data directory {directory} is {state.Noun}, not a directory. Nothing was changed.");
+        if (!create) return false;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var parent = Path.GetDirectoryName(directory);
+            while (parent is not null && ServerFiles.Look(parent).Kind == PathKind.Missing) parent = Path.GetDirectoryName(parent);
+            var why = e is FileNotFoundException or DirectoryNotFoundException ? "the system does not let a directory be made there"
+                : ServerFiles.WhyRefused(parent ?? "/", e);
+            throw new CannotUseFileException($"cannot make the data directory {directory}: {why}.", e);
         }
     }
 

@@ -31,7 +31,7 @@ public static class EndpointProgram
                 await ListReportsAsync(options, output);
                 return 0;
             }
-            catch (StoreUnavailableException e)
+            catch (Exception e) when (e is StoreUnavailableException or StoreDamagedException or CannotUseFileException)
             {
                 errors.WriteLine("electoral-endpoints: " + e.Message);
                 return 1;
@@ -48,7 +48,7 @@ public static class EndpointProgram
             errors.WriteLine($"electoral-endpoints: cannot listen on 127.0.0.1:{options.Port}: {e.Message}");
             return 1;
         }
-        catch (Exception e) when (e is StoreDamagedException or StoreUnavailableException)
+        catch (Exception e) when (e is StoreDamagedException or StoreUnavailableException or CannotUseFileException)
         {
             errors.WriteLine("electoral-endpoints: " + e.Message);
             return 1;
@@ -71,16 +71,42 @@ public static class EndpointProgram
         return 0;
     }
 
-    /// <summary>Prints the stored reports as tab-separated lines under a heading, then their number; rows are written as they are read.</summary>
+    /// <summary>
+    /// Prints the stored reports as tab-separated lines under a heading, then their number; rows are written as they
+    /// are read. The store is checked first, as the start checks it, and nothing is written to it.
+    /// </summary>
     public static async Task ListReportsAsync(ServerOptions options, TextWriter output)
     {
-        var rows = options.Store.IsPostgres
-            ? PostgresReportStore.List(options.Store, options.Since, options.Limit)
-            : SqliteReportStore.List(Path.Combine(options.DataDirectory, SqliteReportStore.FileName), options.Since, options.Limit);
+        IAsyncEnumerable<StoredReport> rows;
+        var path = Path.Combine(options.DataDirectory, SqliteReportStore.FileName);
+        if (options.Store.IsPostgres)
+            rows = PostgresReportStore.List(options.Store, options.Since, options.Limit);
+        else if (EndpointHost.PrepareDataDirectory(options.DataDirectory, create: false))
+        {
+            SqliteReportStore.Check(path);
+            rows = SqliteReportStore.List(path, options.Since, options.Limit);
+        }
+        else
+            rows = AsyncEnumerable.Empty<StoredReport>();
+        await using var reading = rows.GetAsyncEnumerator();
+        // The first row is read before the heading, so a store that fails to open gives its one line and no table.
+        async Task<bool> Next()
+        {
+            try
+            {
+                return await reading.MoveNextAsync();
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException e)
+            {
+                throw new CannotUseFileException($"cannot read the report store {path}: {ServerFiles.OneLine(e.Message)}. Nothing was changed.", e);
+            }
+        }
+        var more = await Next();
         output.WriteLine("id\treceived (UTC)\tevent\taction\tdate\tapp id");
         long count = 0;
-        await foreach (var r in rows)
+        for (; more; more = await Next())
         {
+            var r = reading.Current;
             var received = r.Received.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
             output.WriteLine($"{r.Id}\t{received}\t{r.Report.Event}\t{r.Report.Action}\t{r.Report.Date}\t{r.Report.AppID}");
             count++;

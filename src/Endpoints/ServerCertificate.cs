@@ -7,51 +7,78 @@ namespace Electoral.EndpointServer;
 /// <summary>
 /// The server's self-signed TLS certificate for 127.0.0.1. It is made on first start and kept in the data directory:
 /// the public certificate (endpoint-cert.pem, the file the program pins) and its private key (endpoint-key.pem,
-/// readable by the owner only). A missing, unreadable or nearly expired pair is replaced by a new one.
+/// readable by the owner only). A missing or nearly expired pair is replaced by a new one. Anything else at those
+/// names that is not a usable pair (a file that may not be read, a damaged or foreign file, a directory, a FIFO, a
+/// link to nothing) stops the start with <see cref="CannotUseFileException"/> and is left as it is.
 /// </summary>
 public static class ServerCertificate
 {
     public const string CertificateFileName = "endpoint-cert.pem";
     public const string KeyFileName = "endpoint-key.pem";
+    private const int MaxFileBytes = 64 * 1024;
     private static readonly TimeSpan Lifetime = TimeSpan.FromDays(5 * 365);
     private static readonly TimeSpan RenewBefore = TimeSpan.FromDays(7);
 
     public static string CertificatePath(string dataDirectory) => Path.Combine(dataDirectory, CertificateFileName);
 
-    /// <summary>The stored certificate with its key, or a new one when none is usable; <paramref name="created"/> tells which.</summary>
+    /// <summary>The stored certificate with its key, or a new one when none is there; <paramref name="created"/> tells which.</summary>
     public static X509Certificate2 LoadOrCreate(string dataDirectory, out bool created)
     {
-        Directory.CreateDirectory(dataDirectory);
         var certificatePath = CertificatePath(dataDirectory);
         var keyPath = Path.Combine(dataDirectory, KeyFileName);
-        var stored = TryLoad(certificatePath, keyPath);
-        if (stored is not null)
+        var certificateText = ReadPem(certificatePath, "certificate");
+        var keyText = ReadPem(keyPath, "certificate key");
+        if (certificateText is not null && keyText is not null && Load(certificatePath, certificateText, keyPath, keyText) is { } stored)
         {
             created = false;
             return stored;
         }
         using var fresh = Create();
         using var key = fresh.GetECDsaPrivateKey()!;
-        // Key first: a certificate file on disk always has its key beside it.
-        WriteAtomically(keyPath, key.ExportPkcs8PrivateKeyPem(), ownerOnly: true);
-        WriteAtomically(certificatePath, fresh.ExportCertificatePem(), ownerOnly: false);
+        WritePair(dataDirectory, (keyPath, key.ExportPkcs8PrivateKeyPem(), true), (certificatePath, fresh.ExportCertificatePem(), false));
         created = true;
         return Usable(fresh);
     }
 
-    private static X509Certificate2? TryLoad(string certificatePath, string keyPath)
+    /// <summary>The text of a certificate file; null when there is none. Only a small regular file is read, without waiting.</summary>
+    private static string? ReadPem(string path, string what)
     {
-        if (!File.Exists(certificatePath) || !File.Exists(keyPath)) return null;
+        CannotUseFileException Refused(string why) => new($"cannot use the {what} {path}: {why}. Nothing was changed.");
+
+        var state = ServerFiles.Look(path);
+        if (state.Kind == PathKind.Missing) return null;
+        if (state.IsRefused) throw Refused(state.Reason);
+        if (state.Kind != PathKind.Regular) throw Refused($"it is {state.Noun}, not a file");
         try
         {
-            using var pair = X509Certificate2.CreateFromPemFile(certificatePath, keyPath);
+            using var handle = ServerFiles.OpenRegularForReading(path);
+            var bytes = ServerFiles.ReadAtMost(handle, MaxFileBytes) ?? throw Refused($"it is larger than {MaxFileBytes / 1024} KiB, so it is no certificate file of ours");
+            return System.Text.Encoding.UTF8.GetString(bytes);
+        }
+        catch (CannotUseFileException e) when (!e.Message.StartsWith("cannot use", StringComparison.Ordinal))
+        {
+            throw Refused(e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Refused(ServerFiles.WhyRefused(Path.GetDirectoryName(path)!, e));
+        }
+    }
+
+    /// <summary>The stored pair, or null when it is near its end and is to be renewed; a pair that cannot be used stops the start.</summary>
+    private static X509Certificate2? Load(string certificatePath, string certificateText, string keyPath, string keyText)
+    {
+        try
+        {
+            using var pair = X509Certificate2.CreateFromPem(certificateText, keyText);
             var now = DateTime.Now;
             if (now < pair.NotBefore || now + RenewBefore > pair.NotAfter) return null;
             return Usable(pair);
         }
-        catch (Exception e) when (e is CryptographicException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is CryptographicException or ArgumentException)
         {
-            return null;
+            throw new CannotUseFileException(
+                $"the certificate {certificatePath} and its key {keyPath} are not a usable pair ({ServerFiles.OneLine(e.Message)}). Nothing was changed. Put back the pair that was there, or move both away to have a new one made.", e);
         }
     }
 
@@ -75,19 +102,36 @@ public static class ServerCertificate
     private static X509Certificate2 Usable(X509Certificate2 withKey) =>
         X509CertificateLoader.LoadPkcs12(withKey.Export(X509ContentType.Pkcs12), null);
 
-    private static void WriteAtomically(string path, string text, bool ownerOnly)
+    /// <summary>
+    /// Writes each file under a temporary name first, then renames them into place, key first: a full disk or a
+    /// refused write leaves the stored files as they were, and a certificate on disk always has its key beside it.
+    /// </summary>
+    private static void WritePair(string directory, params (string Path, string Text, bool OwnerOnly)[] files)
     {
-        var temporary = path + ".tmp-" + Environment.ProcessId;
-        File.Delete(temporary); // a leftover would keep its old permissions
-        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
-        if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var stream = new FileStream(temporary, options))
-        using (var writer = new StreamWriter(stream))
+        var temporaries = new List<string>();
+        try
         {
-            writer.Write(text);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
+            foreach (var (path, text, ownerOnly) in files)
+            {
+                var temporary = path + ".tmp-" + Environment.ProcessId;
+                File.Delete(temporary); // a leftover would keep its old permissions; a link there is removed, never followed
+                temporaries.Add(temporary);
+                var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+                if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+                using var stream = new FileStream(temporary, options);
+                using var writer = new StreamWriter(stream);
+                writer.Write(text);
+                writer.Flush();
+                stream.Flush(flushToDisk: true);
+            }
+            foreach (var ((path, _, _), temporary) in files.Zip(temporaries)) File.Move(temporary, path, overwrite: true);
         }
-        File.Move(temporary, path, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            foreach (var temporary in temporaries)
+                try { File.Delete(temporary); } catch (Exception again) when (again is IOException or UnauthorizedAccessException) { }
+            throw new CannotUseFileException(
+                $"cannot write the certificate {files[^1].Path} and its key: {ServerFiles.WhyRefused(directory, e)}. Nothing was changed.", e);
+        }
     }
 }

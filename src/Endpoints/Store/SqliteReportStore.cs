@@ -31,21 +31,35 @@ public sealed class SqliteReportStore : BatchedReportStore
     {
         DatabasePath = databasePath;
         Check(databasePath);
+        var isNew = ServerFiles.Look(databasePath).Kind == PathKind.Missing;
         writer = new SqliteConnection(ConnectionString(databasePath, SqliteOpenMode.ReadWriteCreate));
-        writer.Open();
-        Execute(writer, "PRAGMA journal_mode=WAL;");
-        // In WAL mode FULL syncs the log at every commit: a committed report survives a power loss, not only a crash.
-        Execute(writer, powerLossSafe ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
-        Execute(writer, """
-            CREATE TABLE IF NOT EXISTS reports (
-                id INTEGER PRIMARY KEY AUTOINCREMENT,
-                received_utc TEXT NOT NULL,
-                event TEXT NOT NULL,
-                action TEXT NOT NULL,
-                date TEXT NOT NULL,
-                app_id TEXT NOT NULL
-            );
-            """);
+        try
+        {
+            writer.Open();
+            Execute(writer, "PRAGMA journal_mode=WAL;");
+            // In WAL mode FULL syncs the log at every commit: a committed report survives a power loss, not only a crash.
+            Execute(writer, powerLossSafe ? "PRAGMA synchronous=FULL;" : "PRAGMA synchronous=NORMAL;");
+            Execute(writer, """
+                CREATE TABLE IF NOT EXISTS reports (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    received_utc TEXT NOT NULL,
+                    event TEXT NOT NULL,
+                    action TEXT NOT NULL,
+                    date TEXT NOT NULL,
+                    app_id TEXT NOT NULL
+                );
+                """);
+        }
+        catch (SqliteException e)
+        {
+            writer.Dispose();
+            SqliteConnection.ClearAllPools();
+            // A store begun here that could not be made is not left behind half made.
+            if (isNew)
+                foreach (var made in JournalSuffixes.Select(j => databasePath + j).Prepend(databasePath)) File.Delete(made);
+            throw new CannotUseFileException(
+                $"cannot read or write the report store {databasePath}: {Why(e, Resolved(databasePath))}. Nothing was moved or changed.", e);
+        }
         insert = writer.CreateCommand();
         insert.CommandText = """
             INSERT INTO reports (received_utc, event, action, date, app_id)
@@ -64,29 +78,68 @@ public sealed class SqliteReportStore : BatchedReportStore
     public override string Description => DatabasePath;
 
     /// <summary>
-    /// Throws <see cref="StoreDamagedException"/> when the file is not a healthy reports database of ours: not a
-    /// file, not SQLite, failing SQLite's quick integrity check, or holding a reports table of another shape. A
-    /// missing or empty file is fine (a new store). Opens the file read-only and changes nothing.
+    /// Throws <see cref="StoreDamagedException"/> when the path holds something that is not a healthy reports database
+    /// of ours: a directory, FIFO or device, a file that is not SQLite or fails SQLite's quick integrity check, a
+    /// reports table of another shape, a journal that is no journal. Throws <see cref="CannotUseFileException"/> when
+    /// the system refuses the file (permissions, a full disk, a read-only mount, a link to nothing): that is not
+    /// damage, and nothing may be set aside for it. A missing or empty file is fine (a new store). Opens the file
+    /// read-only and changes nothing.
     /// </summary>
     public static void Check(string databasePath)
     {
         string Damaged(string what) =>
             $"the report store {databasePath} {what}. Nothing was changed. Move it away, or start with --repair to set it aside under a dated name and begin a new store.";
+        CannotUseFileException Refused(string reason, Exception? e = null) =>
+            new($"cannot read or write the report store {databasePath}: {reason}. Nothing was moved or changed.", e);
 
-        if (Directory.Exists(databasePath)) throw new StoreDamagedException(Damaged("is a directory, not a database file"));
-        if (!File.Exists(databasePath) || new FileInfo(databasePath).Length == 0) return;
-        var header = new byte[16];
-        int read;
-        using (var file = File.OpenRead(databasePath)) read = file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
-        if (read < header.Length || !header.AsSpan().SequenceEqual("SQLite format 3\0"u8))
-            throw new StoreDamagedException(Damaged("is not an SQLite database"));
-        // Reading a WAL database makes its -wal and -shm files; when the file turns out damaged, those go again.
-        var madeHere = JournalSuffixes.Where(s => !File.Exists(databasePath + s)).Select(s => databasePath + s).ToList();
+        var state = ServerFiles.Look(databasePath);
+        if (state.IsRefused) throw Refused(state.Reason);
+        if (state.Kind is not (PathKind.Missing or PathKind.Regular))
+            throw new StoreDamagedException(Damaged($"is {state.Noun}, not a database file"));
+        // SQLite keeps its journals beside the file a link leads to.
+        var resolved = Resolved(databasePath);
+        foreach (var suffix in JournalSuffixes)
+        {
+            var journal = ServerFiles.Look(resolved + suffix);
+            if (journal.IsRefused) throw Refused($"its journal {resolved + suffix}: {journal.Reason}");
+            if (journal.Kind is not (PathKind.Missing or PathKind.Regular))
+                throw new StoreDamagedException(Damaged($"has a journal {resolved + suffix} that is {journal.Noun}, not a file"));
+            if (journal.Kind == PathKind.Regular && state.Kind == PathKind.Missing && suffix == "-wal" && new FileInfo(resolved + suffix).Length > 0)
+                throw new StoreDamagedException(Damaged($"is missing, but its journal {resolved + suffix} is there"));
+        }
+        if (state.Kind == PathKind.Missing) return;
+
+        byte[] header;
         try
         {
-            CheckContents(databasePath, Damaged);
+            using (var file = ServerFiles.OpenRegularForReading(databasePath))
+                header = ReadStart(file, 16);
+            if (File.Exists(resolved + "-wal"))
+            {
+                using var wal = ServerFiles.OpenRegularForReading(resolved + "-wal");
+                var walHeader = ReadStart(wal, 4);
+                if (walHeader.Length > 0 && !(walHeader.Length == 4 && walHeader.AsSpan(0, 3).SequenceEqual(WalMagic) && walHeader[3] is 0x82 or 0x83))
+                    throw new StoreDamagedException(Damaged($"has a journal {resolved}-wal that is not an SQLite journal"));
+            }
         }
-        catch (StoreDamagedException)
+        catch (CannotUseFileException e)
+        {
+            throw Refused(e.Message, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Refused(ServerFiles.WhyRefused(Path.GetDirectoryName(resolved)!, e), e);
+        }
+        if (header.Length == 0) return;
+        if (header.Length < 16 || !header.AsSpan().SequenceEqual("SQLite format 3\0"u8))
+            throw new StoreDamagedException(Damaged("is not an SQLite database"));
+        // Reading a WAL database makes its -wal and -shm files; they go again whatever the verdict.
+        var madeHere = JournalSuffixes.Where(s => !File.Exists(resolved + s)).Select(s => resolved + s).ToList();
+        try
+        {
+            CheckContents(databasePath, Damaged, e => Refused(Why(e, resolved), e));
+        }
+        catch (Exception e) when (e is StoreDamagedException or CannotUseFileException)
         {
             SqliteConnection.ClearAllPools();
             foreach (var made in madeHere) File.Delete(made);
@@ -94,7 +147,30 @@ public sealed class SqliteReportStore : BatchedReportStore
         }
     }
 
-    private static void CheckContents(string databasePath, Func<string, string> Damaged)
+    private static readonly byte[] WalMagic = [0x37, 0x7f, 0x06];
+
+    /// <summary>SQLite's answers that mean the system refused (permissions, space, locks, a read-only mount), not damage.</summary>
+    private static bool IsRefusal(SqliteException e) => e.SqliteErrorCode is 3 or 5 or 6 or 7 or 8 or 10 or SqliteFull or 14 or 15 or 23;
+
+    private static string Why(SqliteException e, string resolved) =>
+        e.SqliteErrorCode == SqliteFull ? "the disk is full" : ServerFiles.WhyRefused(Path.GetDirectoryName(resolved)!, e);
+
+    private static byte[] ReadStart(Microsoft.Win32.SafeHandles.SafeFileHandle file, int count)
+    {
+        var start = new byte[count];
+        int filled = 0, read;
+        while (filled < count && (read = RandomAccess.Read(file, start.AsSpan(filled), filled)) > 0) filled += read;
+        return start[..filled];
+    }
+
+    /// <summary>The file a path's links lead to (the path itself when it is none).</summary>
+    private static string Resolved(string path)
+    {
+        try { return new FileInfo(path).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? Path.GetFullPath(path); }
+        catch (IOException) { return Path.GetFullPath(path); }
+    }
+
+    private static void CheckContents(string databasePath, Func<string, string> Damaged, Func<SqliteException, CannotUseFileException> Refused)
     {
         try
         {
@@ -106,6 +182,12 @@ public sealed class SqliteReportStore : BatchedReportStore
                 var verdict = Convert.ToString(check.ExecuteScalar(), CultureInfo.InvariantCulture);
                 if (verdict != "ok") throw new StoreDamagedException(Damaged("is damaged (integrity check: " + OneLine(verdict) + ")"));
             }
+            using (var kind = connection.CreateCommand())
+            {
+                kind.CommandText = "SELECT type FROM sqlite_master WHERE name = 'reports' AND type <> 'table';";
+                if (kind.ExecuteScalar() is string other)
+                    throw new StoreDamagedException(Damaged($"has a {OneLine(other)} named reports where its table of win reports belongs"));
+            }
             using var shape = connection.CreateCommand();
             shape.CommandText = "SELECT name, upper(type) FROM pragma_table_info('reports') ORDER BY cid;";
             var found = new List<(string, string)>();
@@ -114,21 +196,49 @@ public sealed class SqliteReportStore : BatchedReportStore
             if (found.Count > 0 && !found.SequenceEqual(Columns))
                 throw new StoreDamagedException(Damaged("has a reports table that is not a table of win reports"));
         }
+        catch (SqliteException e) when (IsRefusal(e))
+        {
+            throw Refused(e);
+        }
         catch (SqliteException e)
         {
             throw new StoreDamagedException(Damaged("cannot be read as a database (" + OneLine(e.Message) + ")"));
         }
     }
 
-    /// <summary>Moves a damaged store (and its journal files) aside under a dated name; returns the new name.</summary>
+    /// <summary>
+    /// Moves a damaged store (and its journal files) aside under a dated name; returns the new name. The journals go
+    /// first, so a new store never meets the old one's journal; when a move is refused, what was moved goes back and
+    /// <see cref="CannotUseFileException"/> says why.
+    /// </summary>
     public static string SetAside(string databasePath, DateTimeOffset now)
     {
+        static bool There(string path) => ServerFiles.Look(path).Kind != PathKind.Missing || new FileInfo(path).LinkTarget is not null;
+        static void Move(string from, string to)
+        {
+            if (ServerFiles.Look(from).Kind == PathKind.Directory && new FileInfo(from).LinkTarget is null) Directory.Move(from, to);
+            else File.Move(from, to);
+        }
+
         var aside = databasePath + ".damaged-" + now.UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = aside.Split('~')[0] + "~" + n.ToString(CultureInfo.InvariantCulture);
-        if (Directory.Exists(databasePath)) Directory.Move(databasePath, aside);
-        else File.Move(databasePath, aside);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-            if (File.Exists(databasePath + suffix)) File.Move(databasePath + suffix, aside + suffix);
+        for (var n = 2; JournalSuffixes.Prepend("").Any(s => There(aside + s)); n++)
+            aside = aside.Split('~')[0] + "~" + n.ToString(CultureInfo.InvariantCulture);
+        var moved = new List<(string From, string To)>();
+        try
+        {
+            foreach (var suffix in JournalSuffixes.Append(""))
+            {
+                if (!There(databasePath + suffix)) continue;
+                Move(databasePath + suffix, aside + suffix);
+                moved.Add((databasePath + suffix, aside + suffix));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            foreach (var (from, to) in Enumerable.Reverse(moved)) Move(to, from);
+            throw new CannotUseFileException(
+                $"cannot set the report store {databasePath} aside: {ServerFiles.WhyRefused(Path.GetDirectoryName(Path.GetFullPath(databasePath))!, e)}. Nothing was moved or changed.", e);
+        }
         return aside;
     }
 
