@@ -93,6 +93,9 @@ public sealed class EndpointHost : IAsyncDisposable
                 kestrel.Limits.RequestHeadersTimeout = options.IdleTimeout;
                 kestrel.Listen(IPAddress.Loopback, options.Port, listen =>
                 {
+                    // HTTP/1.1 only: the map and the proxy speak it, and without HTTP/2 a client cannot open and reset
+                    // streams faster than they are served (Kestrel's own guard against that depends on timing).
+                    listen.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http1;
                     listen.Use(PlainTextGuard.Create(options.IdleTimeout, log));
                     listen.UseHttps(new HttpsConnectionAdapterOptions { ServerCertificate = certificate, HandshakeTimeout = options.IdleTimeout });
                 });

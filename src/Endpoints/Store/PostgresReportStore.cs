@@ -44,16 +44,7 @@ public sealed class PostgresReportStore : BatchedReportStore
                 await using var transaction = await connection.BeginTransactionAsync().ConfigureAwait(false);
                 // Servers starting side by side take turns, so only one of them makes the table.
                 await Run(connection, "SELECT pg_advisory_xact_lock(5443270);").ConfigureAwait(false);
-                var found = new List<(string, string)>();
-                await using (var shape = new NpgsqlCommand("""
-                    SELECT column_name, data_type FROM information_schema.columns
-                    WHERE table_schema = current_schema() AND table_name = 'reports' ORDER BY ordinal_position;
-                    """, connection))
-                await using (var rows = await shape.ExecuteReaderAsync().ConfigureAwait(false))
-                    while (await rows.ReadAsync().ConfigureAwait(false)) found.Add((rows.GetString(0), rows.GetString(1)));
-                if (found.Count > 0 && !found.SequenceEqual(Columns))
-                    throw new StoreDamagedException($"the database {location} has a reports table that is not a table of win reports. Nothing was changed. Use another database, or rename that table.");
-                if (found.Count == 0)
+                if (!await HasReportsTableAsync(connection, location).ConfigureAwait(false))
                     await Run(connection, """
                         CREATE TABLE reports (
                             id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
@@ -78,6 +69,34 @@ public sealed class PostgresReportStore : BatchedReportStore
         }
     }
 
+    /// <summary>
+    /// True when the database has our reports table, false when it has none; throws <see cref="StoreDamagedException"/>
+    /// when something else goes by that name (a table of another shape, a view). Reads only.
+    /// </summary>
+    private static async Task<bool> HasReportsTableAsync(NpgsqlConnection connection, StoreLocation location)
+    {
+        StoreDamagedException Foreign(string what) =>
+            new($"the database {location} has {what} that is not a table of win reports. Nothing was changed. Use another database, or rename it.");
+
+        await using (var kind = new NpgsqlCommand("""
+            SELECT table_type FROM information_schema.tables WHERE table_schema = current_schema() AND table_name = 'reports';
+            """, connection))
+        {
+            var type = await kind.ExecuteScalarAsync().ConfigureAwait(false) as string;
+            if (type is null) return false;
+            if (type != "BASE TABLE") throw Foreign("a reports " + (type == "VIEW" ? "view" : "relation"));
+        }
+        var found = new List<(string, string)>();
+        await using (var shape = new NpgsqlCommand("""
+            SELECT column_name, data_type FROM information_schema.columns
+            WHERE table_schema = current_schema() AND table_name = 'reports' ORDER BY ordinal_position;
+            """, connection))
+        await using (var rows = await shape.ExecuteReaderAsync().ConfigureAwait(false))
+            while (await rows.ReadAsync().ConfigureAwait(false)) found.Add((rows.GetString(0), rows.GetString(1)));
+        if (!found.SequenceEqual(Columns)) throw Foreign("a reports table");
+        return true;
+    }
+
     public override async Task<long> MeasureBytesAsync(CancellationToken cancel = default)
     {
         await using var command = source.CreateCommand("SELECT coalesce(pg_total_relation_size(to_regclass('reports')), 0);");
@@ -92,7 +111,10 @@ public sealed class PostgresReportStore : BatchedReportStore
         [EnumeratorCancellation] CancellationToken cancel = default)
     {
         await using var source = NpgsqlDataSource.Create(location.PostgresConnectionString!);
-        await using (var connection = await Connect(source, location).ConfigureAwait(false)) { }
+        bool present;
+        await using (var connection = await Connect(source, location).ConfigureAwait(false))
+            present = await HasReportsTableAsync(connection, location).ConfigureAwait(false);
+        if (!present) yield break;
         await foreach (var row in List(source, since, limit, cancel).ConfigureAwait(false)) yield return row;
     }
 
