@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using System.Security.Cryptography.X509Certificates;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -60,19 +61,29 @@ public sealed class EndpointHost : IAsyncDisposable
     /// </summary>
     public static async Task<EndpointHost> StartAsync(ServerOptions options)
     {
-        // The store first: a store the server cannot use is named before anything is written beside it.
-        var (store, setAside) = await OpenStoreAsync(options).ConfigureAwait(false);
-        System.Security.Cryptography.X509Certificates.X509Certificate2 certificate;
+        // The store is checked first, so a store the server cannot use is named before anything is written beside it;
+        // it is made (or a damaged one set aside) only once the certificate is there too.
+        PrepareDataDirectory(options.DataDirectory, create: true);
+        var damaged = false;
+        var missingJournals = options.Store.IsPostgres ? [] : SqliteReportStore.MissingJournals(SqlitePath(options));
+        if (!options.Store.IsPostgres)
+        {
+            try { SqliteReportStore.Check(SqlitePath(options)); }
+            catch (StoreDamagedException) when (options.Repair) { damaged = true; }
+        }
+        X509Certificate2 certificate;
         bool created;
         try
         {
             certificate = ServerCertificate.LoadOrCreate(options.DataDirectory, out created);
         }
-        catch
+        catch (CannotUseFileException) when (!options.Store.IsPostgres && !damaged)
         {
-            await store.DisposeAsync().ConfigureAwait(false);
+            // The check's read made the store's journals; a start that stops here leaves the directory as it found it.
+            SqliteReportStore.Tidy(SqlitePath(options), missingJournals);
             throw;
         }
+        var (store, setAside) = await OpenStoreAsync(options, checkedAlready: true, damaged).ConfigureAwait(false);
         var log = new ServerLog(Sink(options), options.LogInterval);
         var limits = new ReportLimits(options.RatePerClient, options.RateGlobal);
         try
@@ -130,23 +141,28 @@ public sealed class EndpointHost : IAsyncDisposable
     }
 
     /// <summary>The configured store, checked; a damaged SQLite file is set aside first when asked to repair.</summary>
-    public static async Task<(IReportStore Store, string? SetAside)> OpenStoreAsync(ServerOptions options)
+    public static Task<(IReportStore Store, string? SetAside)> OpenStoreAsync(ServerOptions options) => OpenStoreAsync(options, false, false);
+
+    private static string SqlitePath(ServerOptions options) => Path.Combine(options.DataDirectory, SqliteReportStore.FileName);
+
+    private static async Task<(IReportStore Store, string? SetAside)> OpenStoreAsync(ServerOptions options, bool checkedAlready, bool damaged)
     {
         PrepareDataDirectory(options.DataDirectory, create: true);
         if (options.Store.IsPostgres) return (await PostgresReportStore.OpenAsync(options.Store).ConfigureAwait(false), null);
-        var path = Path.Combine(options.DataDirectory, SqliteReportStore.FileName);
+        var path = SqlitePath(options);
         string? setAside = null;
         try
         {
-            SqliteReportStore.Check(path);
+            if (!checkedAlready) SqliteReportStore.Check(path);
         }
         catch (StoreDamagedException) when (options.Repair)
         {
-            setAside = SqliteReportStore.SetAside(path, DateTimeOffset.UtcNow);
+            damaged = true;
         }
+        if (damaged) setAside = SqliteReportStore.SetAside(path, DateTimeOffset.UtcNow);
         try
         {
-            return (new SqliteReportStore(path), setAside);
+            return (new SqliteReportStore(path, checkedAlready: checkedAlready || damaged), setAside);
         }
         catch (CannotUseFileException e) when (setAside is not null)
         {

@@ -77,17 +77,31 @@ public static class EndpointProgram
     /// </summary>
     public static async Task ListReportsAsync(ServerOptions options, TextWriter output)
     {
-        IAsyncEnumerable<StoredReport> rows;
         var path = Path.Combine(options.DataDirectory, SqliteReportStore.FileName);
         if (options.Store.IsPostgres)
-            rows = PostgresReportStore.List(options.Store, options.Since, options.Limit);
-        else if (EndpointHost.PrepareDataDirectory(options.DataDirectory, create: false))
+        {
+            await WriteReportsAsync(PostgresReportStore.List(options.Store, options.Since, options.Limit), path, output);
+            return;
+        }
+        if (!EndpointHost.PrepareDataDirectory(options.DataDirectory, create: false))
+        {
+            await WriteReportsAsync(AsyncEnumerable.Empty<StoredReport>(), path, output);
+            return;
+        }
+        var missing = SqliteReportStore.MissingJournals(path);
+        try
         {
             SqliteReportStore.Check(path);
-            rows = SqliteReportStore.List(path, options.Since, options.Limit);
+            await WriteReportsAsync(SqliteReportStore.List(path, options.Since, options.Limit), path, output);
         }
-        else
-            rows = AsyncEnumerable.Empty<StoredReport>();
+        finally
+        {
+            SqliteReportStore.Tidy(path, missing);
+        }
+    }
+
+    private static async Task WriteReportsAsync(IAsyncEnumerable<StoredReport> rows, string path, TextWriter output)
+    {
         await using var reading = rows.GetAsyncEnumerator();
         // The first row is read before the heading, so a store that fails to open gives its one line and no table.
         async Task<bool> Next()

@@ -27,10 +27,11 @@ public sealed class SqliteReportStore : BatchedReportStore
 
     /// <param name="databasePath">The database file.</param>
     /// <param name="powerLossSafe">synchronous=FULL (the server always uses it); false gives NORMAL, which only the benchmark uses to show the cost.</param>
-    public SqliteReportStore(string databasePath, bool powerLossSafe = true)
+    /// <param name="checkedAlready">The file was just checked (or a damaged one set aside), so the check is not run twice.</param>
+    public SqliteReportStore(string databasePath, bool powerLossSafe = true, bool checkedAlready = false)
     {
         DatabasePath = databasePath;
-        Check(databasePath);
+        if (!checkedAlready) Check(databasePath);
         var isNew = ServerFiles.Look(databasePath).Kind == PathKind.Missing;
         writer = new SqliteConnection(ConnectionString(databasePath, SqliteOpenMode.ReadWriteCreate));
         try
@@ -114,6 +115,17 @@ public sealed class SqliteReportStore : BatchedReportStore
         {
             using (var file = ServerFiles.OpenRegularForReading(databasePath))
                 header = ReadStart(file, 16);
+        }
+        catch (CannotUseFileException e)
+        {
+            throw Refused(e.Message, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Refused(ServerFiles.WhyRefused(Path.GetDirectoryName(resolved)!, e), e);
+        }
+        try
+        {
             if (File.Exists(resolved + "-wal"))
             {
                 using var wal = ServerFiles.OpenRegularForReading(resolved + "-wal");
@@ -124,11 +136,11 @@ public sealed class SqliteReportStore : BatchedReportStore
         }
         catch (CannotUseFileException e)
         {
-            throw Refused(e.Message, e);
+            throw Refused($"its journal {resolved}-wal: {e.Message}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw Refused(ServerFiles.WhyRefused(Path.GetDirectoryName(resolved)!, e), e);
+            throw Refused($"its journal {resolved}-wal: {ServerFiles.WhyRefused(Path.GetDirectoryName(resolved)!, e)}", e);
         }
         if (header.Length == 0) return;
         if (header.Length < 16 || !header.AsSpan().SequenceEqual("SQLite format 3\0"u8))
@@ -203,6 +215,34 @@ public sealed class SqliteReportStore : BatchedReportStore
         catch (SqliteException e)
         {
             throw new StoreDamagedException(Damaged("cannot be read as a database (" + OneLine(e.Message) + ")"));
+        }
+    }
+
+    /// <summary>The journal files of a store that are not there now, so that <see cref="Tidy"/> can remove them after a read.</summary>
+    public static IReadOnlyList<string> MissingJournals(string databasePath)
+    {
+        var resolved = Resolved(databasePath);
+        return JournalSuffixes.Select(s => resolved + s).Where(j => ServerFiles.Look(j).Kind == PathKind.Missing).ToList();
+    }
+
+    /// <summary>
+    /// After a read that made the store's journal files (SQLite makes them to read a WAL database), lets SQLite remove
+    /// them again: a connection that may write, closed as the last one, does so, and leaves them to any other user.
+    /// </summary>
+    public static void Tidy(string databasePath, IReadOnlyList<string> missingBefore)
+    {
+        if (!missingBefore.Any(j => ServerFiles.Look(j).Kind == PathKind.Regular)) return;
+        try
+        {
+            using var connection = new SqliteConnection(ConnectionString(databasePath, SqliteOpenMode.ReadWrite));
+            connection.Open();
+            using var touch = connection.CreateCommand();
+            touch.CommandText = "SELECT count(*) FROM sqlite_master;";
+            touch.ExecuteScalar();
+        }
+        catch (SqliteException)
+        {
+            // A store that may not be written keeps them; they hold nothing.
         }
     }
 
