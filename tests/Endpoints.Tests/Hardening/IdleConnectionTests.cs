@@ -80,7 +80,18 @@ public sealed class IdleConnectionTests(ITestOutputHelper output)
         output.WriteLine($"{held.Count} handshaken and held, {refused} refused, in {openedIn.TotalSeconds:0.0} s; " +
                          $"refusal median {refusedIn[refusedIn.Count / 2]:0.0} ms; probe answers {answers.Count}, all 200: {answers.All(a => a == HttpStatusCode.OK)}");
 
-        Assert.InRange(held.Count, 1, Cap - 1);
+        // On a busy machine the flood can outlast the idle time, and the first connections held are closed (making
+        // room for later ones) before it ends: the cap bounds the connections open at once, counted now.
+        var ends = held.Select(async s =>
+        {
+            var buffer = new byte[1];
+            try { return await s.ReadAsync(buffer) == 0; }
+            catch (IOException) { return true; }
+        }).ToList();
+        await Task.Delay(300);
+        var open = ends.Count(e => !e.IsCompleted);
+        output.WriteLine($"{open} of them still open at the end of the flood");
+        Assert.InRange(open, 1, Cap - 1);
         Assert.Equal(count, held.Count + refused);
         Assert.True(refusedIn[refusedIn.Count / 2] < 1_000, "refusals were not at once");
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a));
@@ -88,13 +99,7 @@ public sealed class IdleConnectionTests(ITestOutputHelper output)
 
         // The idle ones are dropped after the idle timeout, and then new clients get in again.
         await Task.Delay(TimeSpan.FromSeconds(5));
-        var sample = held.Take(50).Select(async s =>
-        {
-            var buffer = new byte[1];
-            try { return await s.ReadAsync(buffer).AsTask().WaitAsync(TimeSpan.FromSeconds(5)) == 0; }
-            catch (IOException) { return true; }
-        });
-        Assert.All(await Task.WhenAll(sample), Assert.True);
+        Assert.All(await Task.WhenAll(ends.TakeLast(50)).WaitAsync(TimeSpan.FromSeconds(5)), Assert.True);
         foreach (var s in held) s.Dispose();
         using var fresh = RunningServer.PinnedClient(server.Host);
         using var after = await fresh.PostAsync(server.Url("/get_ElectionAdTime"), null);
