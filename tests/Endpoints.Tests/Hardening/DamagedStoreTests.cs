@@ -5,7 +5,10 @@ namespace Electoral.EndpointServer.Tests;
 /// <summary>A reports.db that is not a healthy store of ours stops the start, untouched; --repair sets it aside.</summary>
 public sealed class DamagedStoreTests
 {
-    public static TheoryData<string> Damage => new() { "random bytes", "truncated", "a directory", "a text file", "a reports table of another shape" };
+    public static TheoryData<string> Damage => new()
+    {
+        "random bytes", "truncated", "a zeroed page", "a directory", "a text file", "a reports table of another shape", "a view named reports",
+    };
 
     private static async Task MakeAsync(string damage, string path)
     {
@@ -20,6 +23,30 @@ public sealed class DamagedStoreTests
                         store.AddAsync(new EventReport("PresSelected", "Democrat Wins", "2025-03-05", $"row-{i}-" + new string('x', 40)), DateTimeOffset.UtcNow)));
                 SqliteConnection.ClearAllPools();
                 await using (var file = new FileStream(path, FileMode.Open)) file.SetLength(file.Length / 2);
+                break;
+            case "a zeroed page":
+                await using (var store = new SqliteReportStore(path))
+                    await Task.WhenAll(Enumerable.Range(0, 3000).Select(i =>
+                        store.AddAsync(new EventReport("PresSelected", "Democrat Wins", "2025-03-05", $"row-{i}-" + new string('x', 40)), DateTimeOffset.UtcNow)));
+                SqliteConnection.ClearAllPools();
+                await using (var file = new FileStream(path, FileMode.Open))
+                {
+                    // The third page of the file: the table's rows or its index, never the header.
+                    file.Position = 2 * 4096;
+                    file.Write(new byte[4096]);
+                }
+                break;
+            case "a view named reports":
+                await using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
+                {
+                    connection.Open();
+                    using var command = connection.CreateCommand();
+                    command.CommandText = """
+                        CREATE TABLE notes (id INTEGER PRIMARY KEY, received_utc TEXT, event TEXT, action TEXT, date TEXT, app_id TEXT);
+                        CREATE VIEW reports AS SELECT * FROM notes;
+                        """;
+                    command.ExecuteNonQuery();
+                }
                 break;
             case "a directory":
                 Directory.CreateDirectory(path);
@@ -65,6 +92,29 @@ public sealed class DamagedStoreTests
         Assert.Equal(before, Fingerprint(path));
         Assert.False(walBefore, "setup left a journal");
         Assert.False(File.Exists(path + "-wal"), "a journal was made beside the damaged file");
+        Directory.Delete(directory, recursive: true);
+    }
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public async Task List_on_a_damaged_or_foreign_store_gives_the_same_one_line_and_no_table(string damage)
+    {
+        var directory = RunningServer.NewDataDirectory();
+        Directory.CreateDirectory(directory);
+        var path = Path.Combine(directory, SqliteReportStore.FileName);
+        await MakeAsync(damage, path);
+        var before = Fingerprint(path);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        var exit = await EndpointProgram.RunAsync(["--list", "--data-dir", directory], output, errors);
+
+        Assert.Equal((1, ""), (exit, output.ToString()));
+        var line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"electoral-endpoints: the report store {path} ", line);
+        Assert.Contains("--repair", line);
+        Assert.Equal(before, Fingerprint(path));
+        Assert.Equal([SqliteReportStore.FileName], Directory.GetFileSystemEntries(directory).Select(Path.GetFileName));
         Directory.Delete(directory, recursive: true);
     }
 

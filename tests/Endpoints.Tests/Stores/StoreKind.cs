@@ -42,3 +42,12 @@ public sealed class PostgresFactAttribute : FactAttribute
         if (PostgresCluster.Unavailable is { } why) Skip = why;
     }
 }
+
+/// <summary>A theory that is skipped, with the reason, where PostgreSQL cannot run.</summary>
+public sealed class PostgresTheoryAttribute : TheoryAttribute
+{
+    public PostgresTheoryAttribute()
+    {
+        if (PostgresCluster.Unavailable is { } why) Skip = why;
+    }
+}
