@@ -88,6 +88,7 @@ public sealed record ServerOptions
             --since TIME       only reports received at or after TIME (UTC, e.g. 2025-03-05 or 2025-03-05T17:00)
             --limit N          at most N reports
           --help               show this text
+        Every option with a value may also be written --option=value.
         """;
 
     /// <summary>Reads the command line, and the store from ELECTORAL_STORE when the command line names none.</summary>

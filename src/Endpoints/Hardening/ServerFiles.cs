@@ -126,7 +126,7 @@ public static partial class ServerFiles
         {
             UnauthorizedAccessException => "permission denied",
             null => "the system refused",
-            _ => OneLine(e.Message),
+            _ => LowerFirst(OneLine(e.Message)),
         };
     }
 
@@ -137,6 +137,10 @@ public static partial class ServerFiles
         if (at > 0) message = message[..at];
         return message.ReplaceLineEndings(" ").Trim().TrimEnd('.');
     }
+
+    /// <summary>"Input/output error" as a clause: "input/output error"; "SQLite Error 10" keeps its capitals.</summary>
+    private static string LowerFirst(string text) =>
+        text.Length > 1 && char.IsUpper(text[0]) && char.IsLower(text[1]) ? char.ToLowerInvariant(text[0]) + text[1..] : text;
 
     private static string? LinkTarget(string path)
     {
