@@ -49,13 +49,13 @@ public static class ServerCertificate
         if (state.Kind == PathKind.Missing) return null;
         if (state.IsRefused) throw Refused(state.Reason);
         if (state.Kind != PathKind.Regular) throw Refused($"it is {state.Noun}, not a file");
+        byte[]? bytes;
         try
         {
             using var handle = ServerFiles.OpenRegularForReading(path);
-            var bytes = ServerFiles.ReadAtMost(handle, MaxFileBytes) ?? throw Refused($"it is larger than {MaxFileBytes / 1024} KiB, so it is no certificate file of ours");
-            return System.Text.Encoding.UTF8.GetString(bytes);
+            bytes = ServerFiles.ReadAtMost(handle, MaxFileBytes);
         }
-        catch (CannotUseFileException e) when (!e.Message.StartsWith("cannot use", StringComparison.Ordinal))
+        catch (CannotUseFileException e)
         {
             throw Refused(e.Message);
         }
@@ -63,6 +63,9 @@ public static class ServerCertificate
         {
             throw Refused(ServerFiles.WhyRefused(Path.GetDirectoryName(path)!, e));
         }
+        return bytes is null
+            ? throw Refused($"it is larger than {MaxFileBytes / 1024} KiB, so it is no certificate file of ours")
+            : System.Text.Encoding.UTF8.GetString(bytes);
     }
 
     /// <summary>The stored pair, or null when it is near its end and is to be renewed; a pair that cannot be used stops the start.</summary>

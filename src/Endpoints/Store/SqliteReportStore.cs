@@ -145,7 +145,7 @@ public sealed class SqliteReportStore : BatchedReportStore
         if (header.Length == 0) return;
         if (header.Length < 16 || !header.AsSpan().SequenceEqual("SQLite format 3\0"u8))
             throw new StoreDamagedException(Damaged("is not an SQLite database"));
-        // Reading a WAL database makes its -wal and -shm files; they go again whatever the verdict.
+        // Reading a WAL database makes its -wal and -shm files; when the file is refused or damaged, those go again.
         var madeHere = JournalSuffixes.Where(s => !File.Exists(resolved + s)).Select(s => resolved + s).ToList();
         try
         {
@@ -161,7 +161,10 @@ public sealed class SqliteReportStore : BatchedReportStore
 
     private static readonly byte[] WalMagic = [0x37, 0x7f, 0x06];
 
-    /// <summary>SQLite's answers that mean the system refused (permissions, space, locks, a read-only mount), not damage.</summary>
+    /// <summary>
+    /// SQLite's answers that mean the system refused (permissions, space, locks, a read-only mount), not damage:
+    /// SQLITE_PERM, BUSY, LOCKED, NOMEM, READONLY, IOERR, FULL, CANTOPEN, PROTOCOL and AUTH.
+    /// </summary>
     private static bool IsRefusal(SqliteException e) => e.SqliteErrorCode is 3 or 5 or 6 or 7 or 8 or 10 or SqliteFull or 14 or 15 or 23;
 
     private static string Why(SqliteException e, string resolved) =>
