@@ -117,6 +117,24 @@ public sealed class BadFileTests
         }
     }
 
+    [Fact]
+    public async Task A_link_planted_at_a_temporary_name_of_the_certificate_pair_is_removed_and_never_written_through()
+    {
+        var directory = RunningServer.NewDataDirectory();
+        Directory.CreateDirectory(directory);
+        var victim = Path.Combine(directory, "victim.txt");
+        await File.WriteAllTextAsync(victim, "the victim's own text");
+        foreach (var name in new[] { ServerCertificate.CertificateFileName, ServerCertificate.KeyFileName })
+            File.CreateSymbolicLink(Path.Combine(directory, name + ".tmp-" + Environment.ProcessId), victim);
+
+        using (var made = ServerCertificate.LoadOrCreate(directory, out var created))
+            Assert.True(created && made.HasPrivateKey);
+
+        Assert.Equal("the victim's own text", await File.ReadAllTextAsync(victim));
+        Assert.Equal(["endpoint-cert.pem", "endpoint-key.pem", "victim.txt"], Directory.GetFileSystemEntries(directory).Select(Path.GetFileName).Order());
+        Directory.Delete(directory, recursive: true);
+    }
+
     /// <summary>A data directory with a healthy store holding one report, a certificate pair, and one bad file in place.</summary>
     private sealed class Place : IAsyncDisposable
     {
