@@ -56,8 +56,9 @@ public sealed class EndpointHost : IAsyncDisposable
 
     /// <summary>
     /// Opens the store and starts serving. Throws <see cref="StoreDamagedException"/> for a damaged or foreign store
-    /// (unless <see cref="ServerOptions.Repair"/> sets it aside) and <see cref="StoreUnavailableException"/> when the
-    /// database cannot be reached.
+    /// (unless <see cref="ServerOptions.Repair"/> sets it aside), <see cref="StoreUnavailableException"/> when the
+    /// database cannot be reached, and <see cref="CannotUseFileException"/> when the system refuses the data directory,
+    /// the store's files or the certificate pair (nothing is moved for that).
     /// </summary>
     public static async Task<EndpointHost> StartAsync(ServerOptions options)
     {
@@ -83,7 +84,17 @@ public sealed class EndpointHost : IAsyncDisposable
             SqliteReportStore.Tidy(SqlitePath(options), missingJournals);
             throw;
         }
-        var (store, setAside) = await OpenStoreAsync(options, checkedAlready: true, damaged).ConfigureAwait(false);
+        IReportStore store;
+        string? setAside;
+        try
+        {
+            (store, setAside) = await OpenStoreAsync(options, checkedAlready: true, damaged).ConfigureAwait(false);
+        }
+        catch
+        {
+            certificate.Dispose();
+            throw;
+        }
         var log = new ServerLog(Sink(options), options.LogInterval);
         var limits = new ReportLimits(options.RatePerClient, options.RateGlobal);
         try
