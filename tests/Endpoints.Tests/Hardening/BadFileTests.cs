@@ -117,6 +117,25 @@ public sealed class BadFileTests
         }
     }
 
+    [Theory]
+    [InlineData("/proc/electoral-endpoints", "cannot make the data directory /proc/electoral-endpoints: ")]
+    [InlineData("{file}/data", "cannot use the data directory {file}/data: not a directory. ")]
+    public async Task A_data_directory_that_cannot_be_made_gets_one_line_and_exit_1(string directory, string expected)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "electoral-endpoints-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        await File.WriteAllTextAsync(file, "a file, not a directory");
+        directory = directory.Replace("{file}", file, StringComparison.Ordinal);
+        var errors = new StringWriter();
+
+        var exit = await EndpointProgram.RunAsync(["--port", "0", "--data-dir", directory], TextWriter.Null, errors);
+
+        File.Delete(file);
+        Assert.Equal(1, exit);
+        var line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("electoral-endpoints: " + expected.Replace("{file}", file, StringComparison.Ordinal), line);
+    }
+
     [Fact]
     public async Task A_link_planted_at_a_temporary_name_of_the_certificate_pair_is_removed_and_never_written_through()
     {
