@@ -120,7 +120,7 @@ public sealed record ServerOptions
             switch (name)
             {
                 case "--port": options = options with { Port = Number(Value(), "--port", 0, 65535) }; break;
-                case "--data-dir": options = options with { DataDirectory = Path.GetFullPath(Value()) }; break;
+                case "--data-dir": options = options with { DataDirectory = DirectoryPath(Value()) }; break;
                 case "--store": options = options with { Store = StoreLocation.Parse(Value()) }; storeNamed = true; break;
                 case "--ad-minutes": options = options with { AdMinutes = Number(Value(), "--ad-minutes", 1, 1440) }; break;
                 case "--max-connections": options = options with { MaxConnections = Number(Value(), "--max-connections", 1, 1_000_000) }; break;
@@ -154,6 +154,11 @@ public sealed record ServerOptions
         if (mayHoldSecret) return "unexpected argument (not shown, as it may hold a password)";
         return argument.StartsWith('-') ? $"unknown option \"{argument}\"" : $"unexpected argument \"{argument}\"";
     }
+
+    private static string DirectoryPath(string text) =>
+        text.Length == 0 || text.Contains('\0', StringComparison.Ordinal)
+            ? throw new ArgumentException("--data-dir needs the path of a directory")
+            : Path.GetFullPath(text);
 
     private static int Number(string text, string option, int min, int max)
     {

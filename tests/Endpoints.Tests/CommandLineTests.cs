@@ -76,6 +76,8 @@ public sealed class CommandLineTests
     [InlineData("--ad-minutes", "0")]
     [InlineData("--ad-minutes", "three")]
     [InlineData("--data-dir")]
+    [InlineData("--data-dir=")]
+    [InlineData("--list=yes")]
     [InlineData("--verbose")]
     [InlineData("--store", "mysql://db/reports")]
     [InlineData("--store", "postgres://user:pw@host")]
