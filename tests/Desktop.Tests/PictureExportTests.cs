@@ -19,7 +19,9 @@ public sealed class PictureExportTests : IDisposable
         var map = PredictionMap.Empty.With("Texas", RegionSide.Republican).With("California", RegionSide.Democrat).With("Utah", RegionSide.ThirdParty);
         var picture = Path.Combine(dir, "map.png");
 
-        var run = Run(TimeSpan.FromSeconds(90), "--code", ShareCode.Encode(map), "--export-png", picture, "--data-dir", Path.Combine(dir, "data"));
+        // As a person types a code read out to them: small letters, spaces between the groups.
+        var typed = ShareCode.Encode(map).ToLowerInvariant().Replace('-', ' ');
+        var run = Run(TimeSpan.FromSeconds(90), "--code", typed, "--export-png", picture, "--data-dir", Path.Combine(dir, "data"));
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var png = Png.Read(picture);

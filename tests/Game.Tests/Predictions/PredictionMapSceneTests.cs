@@ -123,7 +123,7 @@ public sealed class PredictionMapSceneTests
         Play(h);
         h.ClickUi("CopyCodeButton");
         var code = h.Runtime.Clipboard.GetText()!;
-        Assert.Equal(ShareCode.Length, code.Length);
+        Assert.Equal(ShareCode.WrittenLength, code.Length);
         var notice = h.Scene.FindFirst<Notice>()!;
         Assert.Contains(code, notice.Text);
 
