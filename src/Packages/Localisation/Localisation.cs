@@ -66,6 +66,12 @@ public sealed class Localisation : IRuntimeService<Localisation>
     /// <summary>The word in the current language; the identifier itself when the table lacks it.</summary>
     public string Text(string wordId) => Find(wordId) ?? wordId;
 
+    /// <summary>A whole number as the current language writes it on screen (files keep invariant numbers).</summary>
+    public string Number(long value) => NumberText.Format(value, Language);
+
+    /// <inheritdoc cref="Number(long)"/>
+    public string Number(ulong value) => NumberText.Format(value, Language);
+
     private static int IndexOf(string code) => Array.IndexOf(StringTable.Languages, code);
 
     private void RefreshActiveScene()
