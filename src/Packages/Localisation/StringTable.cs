@@ -55,7 +55,7 @@ internal static class StringTable
         ["privacy_at"] = new[] { "No browser could be opened: the privacy page is at {0}", "No se pudo abrir un navegador: la página de privacidad está en {0}", "Aucun navigateur n'a pu s'ouvrir : la page de confidentialité est à {0}" },
         ["next_ad_break"] = new[] { null, "Próxima pausa", "Prochaine pause" },
         ["rate_thanks"] = new[] { "Thank you for rating Electoral Map!", "¡Gracias por valorar Electoral Map!", "Merci d'avoir noté Electoral Map !" },
-        ["paths_all_one"] = new[] { "of 1 way", "de 1 forma", "sur 1 possibilité" },
+        ["paths_all_one"] = new[] { "of {0} way", "de {0} forma", "sur {0} possibilité" },
         // The prediction map's tools and messages.
         ["undo"] = new[] { "Undo", "Deshacer", "Annuler" },
         ["redo"] = new[] { "Redo", "Rehacer", "Rétablir" },
@@ -94,6 +94,7 @@ internal static class StringTable
         // Hover cards and banners.
         ["district_name"] = new[] { "{0} {1} district", "{0}, distrito {1}", "{0}, {1} circonscription" },
         ["hover_details"] = new[] { "{0} electoral votes · {1}", "{0} votos electorales · {1}", "{0} grands électeurs · {1}" },
+        ["hover_details_one"] = new[] { "{0} electoral vote · {1}", "{0} voto electoral · {1}", "{0} grand électeur · {1}" },
         ["held_democrat"] = new[] { "Democrat", "Demócrata", "Démocrate" },
         ["held_republican"] = new[] { "Republican", "Republicano", "Républicain" },
         ["held_third_party"] = new[] { "Third party", "Tercer partido", "Tiers parti" },
