@@ -87,6 +87,8 @@ public sealed class ShareCodeTests
     {
         var map = PredictionMap.Empty.With("Texas", RegionSide.Republican);
         var code = ShareCode.Encode(map);
+        // The form a code keeps from now on (the README shows it).
+        Assert.Equal("20000-20000-00000-00000-0000T", code);
         var plain = code.Replace("-", "", StringComparison.Ordinal);
         foreach (var written in new[]
         {
