@@ -73,6 +73,19 @@ public sealed unsafe class FontAtlases
         return faces;
     }
 
+    /// <summary>
+    /// raylib gives a glyph without a picture no advance, except the plain space; the no-break spaces (U+00A0, and
+    /// U+202F between French groups of digits) would then join their neighbours. Lato draws both about as wide as a
+    /// space (500 and 512 of 2000 units for U+202F and U+0020), so they take the space's advance.
+    /// </summary>
+    private static void GiveSpacesTheirWidth(GlyphInfo* glyphs, int[] codepoints)
+    {
+        int space = Array.IndexOf(codepoints, ' ');
+        if (space < 0) return;
+        for (int i = 0; i < codepoints.Length; i++)
+            if (codepoints[i] is 0xA0 or 0x202F && glyphs[i].AdvanceX == 0) glyphs[i].AdvanceX = glyphs[space].AdvanceX;
+    }
+
     /// <summary>What raylib's LoadFontEx does before it makes the texture: the glyphs, then their atlas.</summary>
     private static Face Draw(byte[] file, int size, int[] codepoints)
     {
@@ -81,6 +94,7 @@ public sealed unsafe class FontAtlases
         fixed (int* points = codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
         if (glyphs == null) return new Face(size, 0, null, null, default);
+        GiveSpacesTheirWidth(glyphs, codepoints);
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
         return new Face(size, codepoints.Length, glyphs, recs, atlas);

@@ -42,10 +42,17 @@ public sealed class ScreenWordsTests
     {
         Assert.True(FontAtlases.Holds(NumberText.FrenchGroupSeparator));
         Assert.Contains(NumberText.FrenchGroupSeparator, NumberText.Format(1_039_820, "fr"));
-        // A glyph of its own, narrower than a space, not the missing-glyph box.
-        var narrow = Fonts.Value.Measure("1" + NumberText.FrenchGroupSeparator + "1", 16, false).X;
-        var space = Fonts.Value.Measure("1 1", 16, false).X;
-        var box = Fonts.Value.Measure("1\u2603" + "1", 16, false).X;
-        Assert.True(narrow < space && narrow != box, $"narrow {narrow}, space {space}, missing {box}");
+        // A gap between the groups as wide as the font's space (Lato's narrow space is nearly a space), not the
+        // missing-glyph mark and not nothing.
+        foreach (var size in new[] { 13f, 16f, 24f })
+        {
+            float Width(string text) => Fonts.Value.Measure(text, size, false).X;
+            var joined = Width("11");
+            var space = Width("1 1") - joined;
+            Assert.True(space > size * 0.15f, $"a space at {size}: {space}");
+            Assert.Equal(space, Width("1" + NumberText.FrenchGroupSeparator + "1") - joined, 0.01f);
+            Assert.Equal(space, Width("1\u00A01") - joined, 0.01f);
+            Assert.NotEqual(Width("1?1"), Width("1" + NumberText.FrenchGroupSeparator + "1"));
+        }
     }
 }
