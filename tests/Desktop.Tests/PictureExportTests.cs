@@ -44,6 +44,29 @@ public sealed class PictureExportTests : IDisposable
     }
 
     [Fact]
+    public void Save_picture_in_the_window_makes_the_missing_pictures_folder_and_writes_there()
+    {
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        var data = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "input.txt");
+        var button = ScreenOf("Map2024", "PictureButton");
+        File.WriteAllText(script, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"20 click {button.X:0} {button.Y:0}\n"));
+        var environment = new Dictionary<string, string?>
+        {
+            ["HOME"] = home, ["XDG_PICTURES_DIR"] = null, ["XDG_CONFIG_HOME"] = null, ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9",
+        };
+
+        var run = Run(TimeSpan.FromSeconds(90), environment, "--scene", "Map2024", "--input", script, "--frames", "60", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var pictures = Path.Combine(home, "Pictures");
+        var picture = Assert.Single(Directory.GetFiles(pictures, "electoral-map-Map2024-*.png"));
+        Assert.Equal((2560, 1440), (Png.Read(picture).Width, Png.Read(picture).Height));
+        Assert.Empty(Directory.GetFiles(data, "*.png"));
+    }
+
+    [Fact]
     public void A_damaged_code_on_the_command_line_is_refused_with_one_line()
     {
         var run = Run(TimeSpan.FromSeconds(60), "--code", "not-a-code", "--export-png", Path.Combine(dir, "x.png"), "--data-dir", Path.Combine(dir, "data"));

@@ -156,6 +156,8 @@ public sealed class PredictionPanelTests
         Assert.True(h.Runtime.Pictures.TryTake(out var request));
         Assert.EndsWith(".png", request.Path);
         Assert.Contains("Map2024", Path.GetFileName(request.Path));
+        // A headless run keeps its pictures in its data directory, never in the user's folders.
+        Assert.Equal(h.DataDirectory, Path.GetDirectoryName(request.Path));
         Assert.Contains("BottomBar", request.Hidden);
         Assert.Contains("PredictionTools", request.Hidden);
         request.Completion(null);
