@@ -12,8 +12,8 @@ public sealed unsafe class FontAtlases
     /// <summary>The space around each glyph in its atlas, as raylib's own font loading leaves it.</summary>
     internal const int GlyphPadding = 4;
 
-    /// <summary>Dashes, bullet, ellipsis and arrows, beyond Latin-1.</summary>
-    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2022, 0x2026, 0x2191, 0x2193];
+    /// <summary>Dashes, bullet, ellipsis, arrows and the narrow no-break space between French groups of digits, beyond Latin-1.</summary>
+    internal static readonly int[] Punctuation = [0x2013, 0x2014, 0x2022, 0x2026, 0x2191, 0x2193, 0x202F];
 
     internal FontAtlases(Face[] regular, Face[] bold)
     {
@@ -39,6 +39,19 @@ public sealed unsafe class FontAtlases
 
     internal Face[] Bold { get; }
 
+    /// <summary>The size of a text as the window draws it, worked out from the glyphs alone (no window needed).</summary>
+    internal System.Numerics.Vector2 Measure(string text, float size, bool isBold)
+    {
+        var face = (isBold ? Bold : Regular)[TextRenderer.SizeIndex(size)];
+        var font = new Font { BaseSize = face.Size, GlyphCount = face.GlyphCount, GlyphPadding = GlyphPadding, Recs = face.Recs, Glyphs = face.Glyphs };
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
+        fixed (byte* p = bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, size, TextRenderer.Spacing(size));
+    }
+
+    /// <summary>Whether the atlases hold the character: printable ASCII, Latin-1 and <see cref="Punctuation"/>.</summary>
+    internal static bool Holds(int codepoint) =>
+        codepoint is >= 32 and < 127 or >= 0xA0 and < 0x100 || Array.IndexOf(Punctuation, codepoint) >= 0;
+
     /// <summary>Starts drawing the atlases of both weights on the thread pool.</summary>
     public static Task<FontAtlases> Start(string regularPath, string boldPath) =>
         Task.Run(() => StartupTrace.Timed("thread-fonts", () => Make(regularPath, boldPath)));
@@ -60,6 +73,19 @@ public sealed unsafe class FontAtlases
         return faces;
     }
 
+    /// <summary>
+    /// raylib gives a glyph without a picture no advance, except the plain space; the no-break spaces (U+00A0, and
+    /// U+202F between French groups of digits) would then join their neighbours. Lato draws both about as wide as a
+    /// space (500 and 512 of 2000 units for U+202F and U+0020), so they take the space's advance.
+    /// </summary>
+    private static void GiveSpacesTheirWidth(GlyphInfo* glyphs, int[] codepoints)
+    {
+        int space = Array.IndexOf(codepoints, ' ');
+        if (space < 0) return;
+        for (int i = 0; i < codepoints.Length; i++)
+            if (codepoints[i] is 0xA0 or 0x202F && glyphs[i].AdvanceX == 0) glyphs[i].AdvanceX = glyphs[space].AdvanceX;
+    }
+
     /// <summary>What raylib's LoadFontEx does before it makes the texture: the glyphs, then their atlas.</summary>
     private static Face Draw(byte[] file, int size, int[] codepoints)
     {
@@ -68,6 +94,7 @@ public sealed unsafe class FontAtlases
         fixed (int* points = codepoints)
             glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
         if (glyphs == null) return new Face(size, 0, null, null, default);
+        GiveSpacesTheirWidth(glyphs, codepoints);
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
         return new Face(size, codepoints.Length, glyphs, recs, atlas);

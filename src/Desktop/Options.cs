@@ -61,7 +61,8 @@ public sealed class Options
                               same (default on), or draw them every frame
           --export-png FILE   write a picture of the scene (twice the window's size, without buttons) to FILE
                               and exit, with no window shown; with --prediction NAME or --code CODE for a map
-          --code CODE         open the prediction map with a map code (from Copy code)
+          --code CODE         open the prediction map with a map code (from Copy code; small or capital letters,
+                              with or without the dashes)
           --prediction NAME   open the prediction map with the saved prediction of that name
           --verbose           show the whole debug log on the terminal (it always goes to the log file in the
                               data directory; without this only a start line and errors show)

@@ -4,7 +4,9 @@ namespace Electoral.Desktop;
 
 /// <summary>
 /// What the terminal shows of the debug log. Verbose: all of it. Quiet: errors only, and an endpoint that cannot
-/// be reached (or adverts that cannot load) once per run rather than once per request; the log file keeps every line.
+/// be reached (or adverts that cannot load) once per run rather than once per request, and no advert failure at all
+/// when adverts are switched off on purpose (the offline setting, or a build without an ad unit); the log file keeps
+/// every line.
 /// </summary>
 internal static class TerminalLog
 {
@@ -14,13 +16,20 @@ internal static class TerminalLog
     /// <summary>How the ad timer writes an interstitial that did not load.</summary>
     internal const string AdvertFailure = "interstitial ad failed to load an ad with error : ";
 
-    public static ConsoleSink Sink(bool verbose, string logPath) => verbose
+    public static ConsoleSink Sink(bool verbose, string logPath, TextWriter? errors = null) => verbose
         ? new ConsoleSink(verbose: true)
-        : new ConsoleSink(verbose: false)
+        : new ConsoleSink(verbose: false, errors: errors)
         {
             RepeatKey = RepeatKey,
             FirstOfKind = line => $"{line} (shown once; every later one is only in {logPath})",
+            Hidden = AdvertsSwitchedOff,
         };
+
+    /// <summary>An advert that did not load because adverts are off on purpose: nothing went wrong.</summary>
+    internal static bool AdvertsSwitchedOff(string line) =>
+        line.StartsWith(AdvertFailure, StringComparison.Ordinal)
+        && (line.EndsWith(Electoral.Packages.AdService.OfflineMessage, StringComparison.Ordinal)
+            || line.EndsWith(Electoral.Packages.AdService.EmptyUnitMessage, StringComparison.Ordinal));
 
     /// <summary>The same failure again (the same error text) is the same kind; other error lines always show.</summary>
     internal static string? RepeatKey(string line) =>

@@ -49,12 +49,14 @@ public sealed unsafe class TextRenderer : IDisposable
         };
     }
 
-    private Font Pick(float size, bool isBold)
+    private Font Pick(float size, bool isBold) => (isBold ? bold : regular)[SizeIndex(size)];
+
+    /// <summary>Which of <see cref="Sizes"/> draws text of this size: the smallest that is not much smaller.</summary>
+    internal static int SizeIndex(float size)
     {
-        var set = isBold ? bold : regular;
         for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= size * 0.95f) return set[i];
-        return set[^1];
+            if (Sizes[i] >= size * 0.95f) return i;
+        return Sizes.Length - 1;
     }
 
     private byte[] Bytes(string text)
@@ -80,7 +82,7 @@ public sealed unsafe class TextRenderer : IDisposable
         fixed (byte* p = Bytes(text)) Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, Spacing(size), color);
     }
 
-    private static float Spacing(float size) => size * 0.02f;
+    internal static float Spacing(float size) => size * 0.02f;
 
     public void Dispose()
     {

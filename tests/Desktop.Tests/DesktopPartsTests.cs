@@ -49,4 +49,21 @@ public sealed class DesktopPartsTests
     [InlineData("clickit on Texas failed in press: boom", false)]
     public void Request_and_advert_failures_are_the_kinds_shown_once(string line, bool once) =>
         Assert.Equal(once, TerminalLog.RepeatKey(line) is not null);
+
+    [Fact]
+    public void Adverts_switched_off_on_purpose_leave_no_line_on_the_terminal_and_other_advert_failures_show_once()
+    {
+        var errors = new StringWriter();
+        var sink = TerminalLog.Sink(verbose: false, "/data/electoral-map.log", errors);
+        var offline = TerminalLog.AdvertFailure + "Code 2: " + Electoral.Packages.AdService.OfflineMessage;
+        var noUnit = TerminalLog.AdvertFailure + "Code 1: " + Electoral.Packages.AdService.EmptyUnitMessage;
+        var noFill = TerminalLog.AdvertFailure + "Code 3: This scene has no place to show an interstitial";
+        foreach (var line in new[] { offline, noUnit, offline, noFill, noFill, "Unknown scene \"Map2032\": staying in Menu" })
+            sink.Write(Electoral.Engine.LogLevel.Error, line);
+
+        var shown = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, shown.Length);
+        Assert.StartsWith(noFill + " (shown once;", shown[0]);
+        Assert.Equal("Unknown scene \"Map2032\": staying in Menu", shown[1].TrimEnd('\r'));
+    }
 }

@@ -19,7 +19,9 @@ public sealed class PictureExportTests : IDisposable
         var map = PredictionMap.Empty.With("Texas", RegionSide.Republican).With("California", RegionSide.Democrat).With("Utah", RegionSide.ThirdParty);
         var picture = Path.Combine(dir, "map.png");
 
-        var run = Run(TimeSpan.FromSeconds(90), "--code", ShareCode.Encode(map), "--export-png", picture, "--data-dir", Path.Combine(dir, "data"));
+        // As a person types a code read out to them: small letters, spaces between the groups.
+        var typed = ShareCode.Encode(map).ToLowerInvariant().Replace('-', ' ');
+        var run = Run(TimeSpan.FromSeconds(90), "--code", typed, "--export-png", picture, "--data-dir", Path.Combine(dir, "data"));
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var png = Png.Read(picture);
@@ -39,6 +41,29 @@ public sealed class PictureExportTests : IDisposable
         var reset = ScreenOf("Map2024", "ResetButton") * 2;
         var sea = png[(int)reset.X, (int)reset.Y];
         Assert.True(sea.B > sea.R && sea.R < 60, $"under the Reset button {sea}");
+    }
+
+    [Fact]
+    public void Save_picture_in_the_window_makes_the_missing_pictures_folder_and_writes_there()
+    {
+        var home = Path.Combine(dir, "home");
+        Directory.CreateDirectory(home);
+        var data = Path.Combine(dir, "data");
+        var script = Path.Combine(dir, "input.txt");
+        var button = ScreenOf("Map2024", "PictureButton");
+        File.WriteAllText(script, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"20 click {button.X:0} {button.Y:0}\n"));
+        var environment = new Dictionary<string, string?>
+        {
+            ["HOME"] = home, ["XDG_PICTURES_DIR"] = null, ["XDG_CONFIG_HOME"] = null, ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9",
+        };
+
+        var run = Run(TimeSpan.FromSeconds(90), environment, "--scene", "Map2024", "--input", script, "--frames", "60", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var pictures = Path.Combine(home, "Pictures");
+        var picture = Assert.Single(Directory.GetFiles(pictures, "electoral-map-Map2024-*.png"));
+        Assert.Equal((2560, 1440), (Png.Read(picture).Width, Png.Read(picture).Height));
+        Assert.Empty(Directory.GetFiles(data, "*.png"));
     }
 
     [Fact]

@@ -91,6 +91,20 @@ public sealed class StartAndTerminalTests : IDisposable
     }
 
     [Fact]
+    public void With_adverts_offline_on_purpose_the_terminal_shows_no_advert_line_and_the_log_file_keeps_it()
+    {
+        var data = Path.Combine(dir, "data");
+        var environment = new Dictionary<string, string?> { ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9", ["ELECTORAL_ADS_OFFLINE"] = "1" };
+        var run = Run(TimeSpan.FromSeconds(90), environment, "--scene", "Map2024", "--input", Script(), "--frames", "110", "--data-dir", data);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var error = Assert.Single(Lines(run.Errors));
+        Assert.StartsWith("Error: Cannot connect to destination host", error);
+        var log = File.ReadAllLines(Path.Combine(data, "electoral-map.log"));
+        Assert.Contains(log, l => l.Contains("interstitial ad failed to load an ad with error : ", StringComparison.Ordinal) && l.Contains("offline", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void With_verbose_the_terminal_mirrors_the_whole_debug_log()
     {
         var data = Path.Combine(dir, "data");

@@ -31,6 +31,9 @@ public sealed class ConsoleSink : ILogSink
     /// <summary>Quiet only: what the first line of a repeating kind is shown as (the line itself when null).</summary>
     public Func<string, string>? FirstOfKind { get; init; }
 
+    /// <summary>Quiet only: error lines the terminal leaves out altogether (the other sinks still get them).</summary>
+    public Func<string, bool>? Hidden { get; init; }
+
     public void Write(LogLevel level, string line)
     {
         if (verbose)
@@ -38,7 +41,7 @@ public sealed class ConsoleSink : ILogSink
             (level == LogLevel.Error ? errors ?? Console.Error : output ?? Console.Out).WriteLine(line);
             return;
         }
-        if (level != LogLevel.Error) return;
+        if (level != LogLevel.Error || Hidden?.Invoke(line) == true) return;
         if (RepeatKey?.Invoke(line) is { } key)
         {
             lock (shownKeys)

@@ -80,9 +80,9 @@ public sealed class HoverCard : Component
             renderer.OutlineMaterial = Highlight ?? outlineBefore;
         }
         var words = Runtime.Service<Localisation>();
-        if (Title is not null) Title.Text = RegionNames.Of(key, words.Text("district_name"));
+        if (Title is not null) Title.Text = RegionNames.Of(key, words.Language, words.Text("district_name"));
         if (Details is not null)
-            Details.Text = string.Format(CultureInfo.InvariantCulture, words.Text("hover_details"), ElectoralCollege.VotesOf(key) ?? 0, words.Text(holder = HolderWord(key)));
+            Details.Text = words.Count("hover_details", ElectoralCollege.VotesOf(key) ?? 0, words.Text(holder = HolderWord(key)));
     }
 
     private static string HolderWord(string key) =>

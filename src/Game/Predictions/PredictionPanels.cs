@@ -6,7 +6,8 @@ namespace Electoral.Game;
 
 /// <summary>
 /// The prediction map's Save as and Open panels: saving the map under a name, and the list of saved predictions
-/// (newest first, with date, totals and a small picture) to open, rename or delete (delete asks once).
+/// (newest first, with date, totals and a small picture) to open, rename or delete (delete asks once; a damaged
+/// file can only be deleted). Previous and Next are greyed where there is no page.
 /// </summary>
 public sealed class PredictionPanels : Component
 {
@@ -33,6 +34,10 @@ public sealed class PredictionPanels : Component
     public SceneObject? Rows { get; set; }
 
     public UiLabel? OpenMessage { get; set; }
+
+    public UiButton? PreviousButton { get; set; }
+
+    public UiButton? NextButton { get; set; }
 
     /// <summary>The shapes of the map's regions by key, for the small pictures.</summary>
     public IReadOnlyList<(string Key, Mesh2D Mesh, System.Numerics.Vector2 Offset)> Regions { get; set; } = [];
@@ -109,6 +114,9 @@ public sealed class PredictionPanels : Component
         foreach (var child in Rows.Children) child.SetActive(false);
         var all = Store.List();
         page = Math.Min(page, Math.Max(0, (all.Count - 1) / RowsPerPage));
+        int pages = (all.Count + RowsPerPage - 1) / RowsPerPage;
+        if (PreviousButton is not null) PreviousButton.Interactable = page > 0;
+        if (NextButton is not null) NextButton.Interactable = page + 1 < pages;
         if (OpenMessage is not null)
             OpenMessage.Text = all.Count == 0 ? Words.Text("no_predictions")
                 : string.Format(CultureInfo.InvariantCulture, Words.Text("predictions_page"), page + 1, (all.Count + RowsPerPage - 1) / RowsPerPage, all.Count);
@@ -124,16 +132,19 @@ public sealed class PredictionPanels : Component
         var parts = row.GetRequired<PredictionRow>();
         if (entry.Damaged)
         {
-            parts.Show(string.Format(CultureInfo.InvariantCulture, Words.Text("damaged_prediction"), entry.FileName), entry.Damage!, [], null, null, null, "");
+            parts.Show(string.Format(CultureInfo.InvariantCulture, Words.Text("damaged_prediction"), entry.FileName), entry.Damage!, [], null, null,
+                () => Delete(entry), DeleteWord(entry));
             return;
         }
         var (d, r, t, _) = entry.Map.Totals();
         var details = string.Format(CultureInfo.InvariantCulture, Words.Text("prediction_details"),
             entry.Saved.ToLocalTime().ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), d, r, t);
         parts.Show(entry.Name, details, Shapes(entry.Map),
-            () => Open(entry), () => Rename(entry), () => Delete(entry),
-            ReferenceEquals(confirmDelete, entry) || confirmDelete?.FileName == entry.FileName ? Words.Text("delete_sure") : Words.Text("delete"));
+            () => Open(entry), () => Rename(entry), () => Delete(entry), DeleteWord(entry));
     }
+
+    private string DeleteWord(SavedPrediction entry) =>
+        Words.Text(confirmDelete?.FileName == entry.FileName ? "delete_sure" : "delete");
 
     private List<MiniMapShape> Shapes(PredictionMap map)
     {
@@ -172,14 +183,15 @@ public sealed class PredictionPanels : Component
             return;
         }
         confirmDelete = null;
+        var shownName = entry.Damaged ? entry.FileName : entry.Name;
         if (Store.Delete(entry) is { } problem)
         {
-            Log.Error($"Deleting the prediction \"{entry.Name}\" failed: {problem}");
+            Log.Error($"Deleting the prediction \"{shownName}\" failed: {problem}");
             if (OpenMessage is not null) OpenMessage.Text = problem;
             return;
         }
         Fill();
-        Notice?.Show(Format("deleted", entry.Name));
+        Notice?.Show(Format("deleted", shownName));
     }
 
     private string Format(string wordId, string value) => string.Format(CultureInfo.InvariantCulture, Words.Text(wordId), value);

@@ -4,8 +4,8 @@ namespace Electoral.Game;
 
 /// <summary>
 /// The named predictions: one file each in the "predictions" folder of the data directory, file names made by the
-/// program (never from the name the user typed). A damaged or unreadable file is listed as damaged and never deleted
-/// or overwritten. Every operation returns null when it worked, else a sentence for the user.
+/// program (never from the name the user typed). A damaged or unreadable file is listed as damaged and never
+/// overwritten; it is deleted only when the user asks. Every operation returns null when it worked, else a sentence for the user.
 /// </summary>
 public sealed class PredictionStore(string dataDirectory, Func<DateTimeOffset>? clock = null)
 {
@@ -57,18 +57,34 @@ public sealed class PredictionStore(string dataDirectory, Func<DateTimeOffset>? 
         return Write(entry.FileName, newName.Trim(), entry.Map, entry.Saved);
     }
 
+    /// <summary>
+    /// Deletes a prediction's file; a damaged one too (the panel asks first), unless it reads as a prediction by now
+    /// (it was written again since it was listed). A link is removed itself, never what it points at.
+    /// </summary>
     public string? Delete(SavedPrediction entry)
     {
-        if (entry.Damaged) return "a damaged prediction is left as it is";
+        var path = Path.Combine(Folder, entry.FileName);
         try
         {
-            File.Delete(Path.Combine(Folder, entry.FileName));
+            if (entry.Damaged && StillDamaged(path) is { } problem) return problem;
+            File.Delete(path);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"the prediction cannot be deleted: {e.Message}";
         }
+    }
+
+    private static string? StillDamaged(string path)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists && info.LinkTarget is null) return null;
+        if (info.LinkTarget is not null || (info.Attributes & FileAttributes.Device) != 0) return null;
+        var bytes = ReadAtMost(path, PredictionFile.MaxBytes + 1);
+        return bytes.Length <= PredictionFile.MaxBytes && PredictionFile.TryRead(bytes, out _, out _, out _, out _)
+            ? "the file has been written again since the list was made: open the list again"
+            : null;
     }
 
     private string? Check(string name, string? except)

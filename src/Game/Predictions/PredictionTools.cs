@@ -47,7 +47,7 @@ public sealed class PredictionTools(PredictionKeeper keeper, Notice notice)
     public void SavePicture()
     {
         var runtime = keeper.Runtime;
-        var path = Path.Combine(PictureFolder.For(runtime.Platform.DataDirectory),
+        var path = Path.Combine(runtime.Platform.PicturesDirectory ?? PictureFolder.For(runtime.Platform.DataDirectory),
             $"electoral-map-{runtime.Scenes.ActiveName}-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png");
         runtime.Pictures.Request(path, NotInPictures, problem =>
         {

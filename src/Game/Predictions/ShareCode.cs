@@ -1,56 +1,84 @@
 using System.Numerics;
+using System.Text;
 
 namespace Electoral.Game;
 
 /// <summary>
-/// A short text form of a prediction, letters and digits only: a version character, the 56 sides (two bits each)
-/// as a base-62 number of 19 characters, and a check character (Luhn mod 62, which catches every single changed
-/// character and most swapped neighbours). 21 characters in all.
+/// A short text form of a prediction that a person can read out and type back.
+/// <para>
+/// Version 2 (what <see cref="Encode"/> makes): 25 symbols of Crockford's base 32 (digits and capitals without I, L,
+/// O and U), written in five groups of five (<c>2XXXX-XXXXX-XXXXX-XXXXX-XXXXX</c>): the version symbol, the 56 sides
+/// (two bits each) as a number of 23 symbols, and a check symbol (Luhn mod 32, which catches every single mistyped
+/// symbol and most swapped neighbours). Reading ignores case, spaces and dashes, and takes i and l for 1 and o for 0.
+/// </para>
+/// <para>
+/// Version 1 (the codes made before): 21 letters and digits, case-sensitive, base 62 with a Luhn mod 62 check
+/// character. They are read exactly as they always were.
+/// </para>
 /// </summary>
 public static class ShareCode
 {
-    public const char Version = '1';
-    public const int PayloadLength = 19;
+    public const char Version = '2';
+
+    /// <summary>Symbols of the sides in a code.</summary>
+    public const int PayloadLength = 23;
+
+    /// <summary>Symbols in a code, without the dashes between its groups.</summary>
     public const int Length = 1 + PayloadLength + 1;
-    private const string Alphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
+
+    public const int GroupLength = 5;
+
+    /// <summary>Characters of a code as it is written, dashes included.</summary>
+    public const int WrittenLength = Length + Length / GroupLength - 1;
+
+    private const string Alphabet = "0123456789ABCDEFGHJKMNPQRSTVWXYZ";
+
+    private const char Version1 = '1';
+    private const int Version1PayloadLength = 19;
+    private const int Version1Length = 1 + Version1PayloadLength + 1;
+    private const string Version1Alphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
 
     public static string Encode(PredictionMap map)
     {
-        BigInteger value = BigInteger.Zero;
-        var sides = map.Sides;
-        for (int i = sides.Count - 1; i >= 0; i--) value = (value << 2) | (int)sides[i];
-        var payload = new char[PayloadLength];
-        for (int i = PayloadLength - 1; i >= 0; i--)
+        var body = Version + Digits(map, Alphabet, PayloadLength);
+        var code = body + CheckCharacter(body, Alphabet);
+        var written = new StringBuilder(WrittenLength);
+        for (int i = 0; i < code.Length; i++)
         {
-            payload[i] = Alphabet[(int)(value % 62)];
-            value /= 62;
+            if (i > 0 && i % GroupLength == 0) written.Append('-');
+            written.Append(code[i]);
         }
-        var body = Version + new string(payload);
-        return body + CheckCharacter(body);
+        return written.ToString();
     }
 
-    /// <summary>Reads a code; on failure <paramref name="problem"/> says why in a sentence for the user.</summary>
+    /// <summary>Reads a code of either version; on failure <paramref name="problem"/> says why in a sentence for the user.</summary>
     public static bool TryDecode(string? text, out PredictionMap map, out string problem)
     {
         map = PredictionMap.Empty;
-        var code = (text ?? "").Trim();
-        if (code.Length != Length || code.Any(c => Alphabet.IndexOf(c, StringComparison.Ordinal) < 0))
+        var symbols = WithoutSeparators(text ?? "");
+        if (symbols.Length == Version1Length && symbols.All(c => Version1Alphabet.Contains(c, StringComparison.Ordinal)))
+            return TryRead(symbols, Version1, Version1Alphabet, out map, out problem);
+        if (symbols.Length == Length && Normalised(symbols) is { } normalised)
+            return TryRead(normalised, Version, Alphabet, out map, out problem);
+        problem = $"not a map code (a code is {Length} letters and digits, in groups of {GroupLength})";
+        return false;
+    }
+
+    private static bool TryRead(string code, char version, string alphabet, out PredictionMap map, out string problem)
+    {
+        map = PredictionMap.Empty;
+        if (code[0] != version)
         {
-            problem = $"not a map code (a code is {Length} letters and digits)";
+            problem = $"a map code of another version ({code[0]}); this program reads versions {Version1} and {Version}";
             return false;
         }
-        if (code[0] != Version)
-        {
-            problem = $"a map code of another version ({code[0]}); this program reads version {Version}";
-            return false;
-        }
-        if (CheckCharacter(code[..^1]) != code[^1])
+        if (CheckCharacter(code[..^1], alphabet) != code[^1])
         {
             problem = "the map code is damaged (its check character does not match)";
             return false;
         }
         BigInteger value = BigInteger.Zero;
-        foreach (var c in code.AsSpan(1, PayloadLength)) value = value * 62 + Alphabet.IndexOf(c, StringComparison.Ordinal);
+        foreach (var c in code.AsSpan(1, code.Length - 2)) value = value * alphabet.Length + alphabet.IndexOf(c, StringComparison.Ordinal);
         if (value >> (2 * PredictionMap.RegionCount) != BigInteger.Zero)
         {
             problem = "the map code is damaged (it holds more than a map)";
@@ -67,16 +95,53 @@ public static class ShareCode
         return true;
     }
 
-    private static char CheckCharacter(string body)
+    private static string Digits(PredictionMap map, string alphabet, int length)
     {
-        const int n = 62;
+        BigInteger value = BigInteger.Zero;
+        var sides = map.Sides;
+        for (int i = sides.Count - 1; i >= 0; i--) value = (value << 2) | (int)sides[i];
+        var digits = new char[length];
+        for (int i = length - 1; i >= 0; i--)
+        {
+            digits[i] = alphabet[(int)(value % alphabet.Length)];
+            value /= alphabet.Length;
+        }
+        return new string(digits);
+    }
+
+    /// <summary>The text without the spaces and dashes a person or a mail program puts between groups.</summary>
+    private static string WithoutSeparators(string text)
+    {
+        var kept = new StringBuilder(text.Length);
+        foreach (var c in text)
+            if (!char.IsWhiteSpace(c) && c != '-' && c is not (>= '\u2010' and <= '\u2015') && c != '\u2212') kept.Append(c);
+        return kept.ToString();
+    }
+
+    /// <summary>The symbols in capitals, with the look-alikes read as the digits they stand for; null when one is no symbol.</summary>
+    private static string? Normalised(string symbols)
+    {
+        var read = new char[symbols.Length];
+        for (int i = 0; i < symbols.Length; i++)
+        {
+            var c = char.ToUpperInvariant(symbols[i]);
+            c = c switch { 'I' or 'L' => '1', 'O' => '0', _ => c };
+            if (!Alphabet.Contains(c, StringComparison.Ordinal)) return null;
+            read[i] = c;
+        }
+        return new string(read);
+    }
+
+    private static char CheckCharacter(string body, string alphabet)
+    {
+        int n = alphabet.Length;
         int factor = 2, sum = 0;
         for (int i = body.Length - 1; i >= 0; i--)
         {
-            int addend = factor * Alphabet.IndexOf(body[i], StringComparison.Ordinal);
+            int addend = factor * alphabet.IndexOf(body[i], StringComparison.Ordinal);
             factor = factor == 2 ? 1 : 2;
             sum += addend / n + addend % n;
         }
-        return Alphabet[(n - sum % n) % n];
+        return alphabet[(n - sum % n) % n];
     }
 }

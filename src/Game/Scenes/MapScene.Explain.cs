@@ -34,7 +34,7 @@ public static partial class MapScene
         }
 
         // Below the history strip where a map has one.
-        float bannerTop = TopBarHeight + (ctx.Year is null ? 10 : HistoryStripHeight + 8);
+        float bannerTop = TopBarHeight + (ctx.Year is null ? 10 : HistoryStripHeightOf(ctx) + 8);
         var banner = Panel(ctx.Canvas, "WinnerBanner", V(0.5f, 0), V(0.5f, 0), V(0, bannerTop), V(660, 78), Theme.Panel with { a = 1 }, 0.3f);
         banner.Get<UiImage>()!.BlocksPresses = false;
         banner.Get<UiImage>()!.Border = Theme.Accent;

@@ -72,8 +72,10 @@ public static partial class MapScene
         Localised(Label(openCard, "OpenTitle", "Saved predictions", V(0.5f, 0), V(0.5f, 0), V(0, 16), V(700, 34), 22, Theme.Text, bold: true), "saved_predictions");
         panels.OpenMessage = Label(openCard, "OpenMessage", "", V(0.5f, 0), V(0.5f, 0), V(0, 50), V(700, 22), 14, Theme.TextDim);
         panels.Rows = Rect(openCard, "Rows", V(0.5f, 0), V(0.5f, 0), V(0, 80), V(760, PredictionPanels.RowsPerPage * (PredictionRow.Height + 8)));
-        Localised(Button(openCard, "OpenPrevious", "Previous", V(0, 1), V(0, 1), V(20, -16), V(130, 40), panels.PreviousPage, Theme.Button, 15), "previous");
-        Localised(Button(openCard, "OpenNext", "Next", V(0, 1), V(0, 1), V(160, -16), V(130, 40), panels.NextPage, Theme.Button, 15), "next");
+        panels.PreviousButton = Button(openCard, "OpenPrevious", "Previous", V(0, 1), V(0, 1), V(20, -16), V(130, 40), panels.PreviousPage, Theme.Button, 15);
+        panels.NextButton = Button(openCard, "OpenNext", "Next", V(0, 1), V(0, 1), V(160, -16), V(130, 40), panels.NextPage, Theme.Button, 15);
+        Localised(panels.PreviousButton, "previous");
+        Localised(panels.NextButton, "next");
         var close = Button(openCard, "OpenClose", "Close", V(1, 1), V(1, 1), V(-20, -16), V(140, 40), panels.CloseOpen, Theme.Button, 15);
         Localised(close, "close");
         open.Add(new EscapePresses { Button = close });

@@ -31,12 +31,14 @@ public sealed class PathsPanel : Component
         var figures = TrueFigures.Now();
         Last = PathsTo270.Count(figures.Democrat, figures.Republican, TrueFigures.UndecidedVotes());
         var words = Runtime.Service<Localisation>();
-        if (Democrat is not null) Democrat.Text = Line(words.Text("held_democrat"), Last.Democrat);
-        if (Republican is not null) Republican.Text = Line(words.Text("held_republican"), Last.Republican);
-        if (Tie is not null) Tie.Text = Line(words.Text("paths_tie"), Last.Tie);
-        if (All is not null)
-            All.Text = Last.All == 1 ? words.Text("paths_all_one") : string.Format(CultureInfo.InvariantCulture, words.Text("paths_all"), Last.All.ToString("N0", CultureInfo.InvariantCulture));
+        if (Democrat is not null) Democrat.Text = Line(words, words.Text("held_democrat"), Last.Democrat);
+        if (Republican is not null) Republican.Text = Line(words, words.Text("held_republican"), Last.Republican);
+        if (Tie is not null) Tie.Text = Line(words, words.Text("paths_tie"), Last.Tie);
+        if (All is not null) All.Text = Ways(words, Last.All);
     }
 
-    private static string Line(string side, ulong count) => side + "  " + count.ToString("N0", CultureInfo.InvariantCulture);
+    private static string Line(Localisation words, string side, ulong count) => side + "  " + words.Number(count);
+
+    /// <summary>"of 1 way", "of 1,039,820 ways": the count is at most 2^51, well inside a long.</summary>
+    private static string Ways(Localisation words, ulong count) => words.Count("paths_all", (long)Math.Min(count, long.MaxValue));
 }

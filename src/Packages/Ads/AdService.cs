@@ -12,6 +12,12 @@ public sealed class AdService : IRuntimeService<AdService>
 {
     public const string OfflineVariable = "ELECTORAL_ADS_OFFLINE";
 
+    /// <summary>Why a load fails when adverts are switched off on purpose (the offline setting).</summary>
+    public const string OfflineMessage = "Adverts are offline (" + OfflineVariable + "=1)";
+
+    /// <summary>Why a load fails when the program was built with adverts switched off (an empty ad unit id).</summary>
+    public const string EmptyUnitMessage = "The ad unit id is empty";
+
     private readonly Runtime runtime;
     private int nextCreative;
     private int served;
@@ -42,9 +48,9 @@ public sealed class AdService : IRuntimeService<AdService>
         AdLoadFailure? error = null;
         HouseInterstitialView? view = null;
         if (string.IsNullOrWhiteSpace(adUnitId))
-            error = new AdLoadFailure(AdLoadFailure.InvalidRequest, "The ad unit id is empty");
+            error = new AdLoadFailure(AdLoadFailure.InvalidRequest, EmptyUnitMessage);
         else if (Offline)
-            error = new AdLoadFailure(AdLoadFailure.NetworkError, $"Adverts are offline ({OfflineVariable}=1)");
+            error = new AdLoadFailure(AdLoadFailure.NetworkError, OfflineMessage);
         else if (runtime.ActiveScene?.FindFirst<HouseInterstitialView>() is { } found)
             view = found;
         else

@@ -66,6 +66,26 @@ public sealed class Localisation : IRuntimeService<Localisation>
     /// <summary>The word in the current language; the identifier itself when the table lacks it.</summary>
     public string Text(string wordId) => Find(wordId) ?? wordId;
 
+    /// <summary>
+    /// The word for a count, with the count written in: "<paramref name="wordId"/>_one" where the language takes the
+    /// singular (1 in English and Spanish, 0 and 1 in French), else the word itself; <c>{0}</c> is the count.
+    /// </summary>
+    public string Count(string wordId, long count, params object[] more)
+    {
+        var singular = Language == "fr" ? count is 0 or 1 : count == 1;
+        var format = (singular ? Find(wordId + "_one") : null) ?? Text(wordId);
+        var values = new object[1 + more.Length];
+        values[0] = Number(count);
+        more.CopyTo(values, 1);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, values);
+    }
+
+    /// <summary>A whole number as the current language writes it on screen (files keep invariant numbers).</summary>
+    public string Number(long value) => NumberText.Format(value, Language);
+
+    /// <inheritdoc cref="Number(long)"/>
+    public string Number(ulong value) => NumberText.Format(value, Language);
+
     private static int IndexOf(string code) => Array.IndexOf(StringTable.Languages, code);
 
     private void RefreshActiveScene()

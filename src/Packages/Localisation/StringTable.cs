@@ -55,7 +55,7 @@ internal static class StringTable
         ["privacy_at"] = new[] { "No browser could be opened: the privacy page is at {0}", "No se pudo abrir un navegador: la página de privacidad está en {0}", "Aucun navigateur n'a pu s'ouvrir : la page de confidentialité est à {0}" },
         ["next_ad_break"] = new[] { null, "Próxima pausa", "Prochaine pause" },
         ["rate_thanks"] = new[] { "Thank you for rating Electoral Map!", "¡Gracias por valorar Electoral Map!", "Merci d'avoir noté Electoral Map !" },
-        ["paths_all_one"] = new[] { "of 1 way", "de 1 forma", "sur 1 possibilité" },
+        ["paths_all_one"] = new[] { "of {0} way", "de {0} forma", "sur {0} possibilité" },
         // The prediction map's tools and messages.
         ["undo"] = new[] { "Undo", "Deshacer", "Annuler" },
         ["redo"] = new[] { "Redo", "Rehacer", "Rétablir" },
@@ -94,6 +94,7 @@ internal static class StringTable
         // Hover cards and banners.
         ["district_name"] = new[] { "{0} {1} district", "{0}, distrito {1}", "{0}, {1} circonscription" },
         ["hover_details"] = new[] { "{0} electoral votes · {1}", "{0} votos electorales · {1}", "{0} grands électeurs · {1}" },
+        ["hover_details_one"] = new[] { "{0} electoral vote · {1}", "{0} voto electoral · {1}", "{0} grand électeur · {1}" },
         ["held_democrat"] = new[] { "Democrat", "Demócrata", "Démocrate" },
         ["held_republican"] = new[] { "Republican", "Republicano", "Républicain" },
         ["held_third_party"] = new[] { "Third party", "Tercer partido", "Tiers parti" },
@@ -114,6 +115,16 @@ internal static class StringTable
         ["use_votes_today"] = new[] { "Use today's votes", "Usar los votos de hoy", "Électeurs d'aujourd'hui" },
         ["use_votes_year"] = new[] { "Use {0}'s votes", "Usar los votos de {0}", "Électeurs de {0}" },
         ["popular_vote"] = new[] { "Popular vote: {0}", "Voto popular: {0}", "Vote populaire : {0}" },
+        // The year's view of a history map where electors voted other than pledged: the record as it was cast.
+        ["record_1968"] = new[] { "1 Nixon elector in North Carolina voted for Wallace: the record is {0}", "1 elector de Nixon en Carolina del Norte votó por Wallace: el resultado oficial es {0}", "1 grand électeur de Nixon en Caroline du Nord a voté pour Wallace : le résultat officiel est {0}" },
+        ["record_1972"] = new[] { "1 Nixon elector in Virginia voted for Hospers: the record is {0}", "1 elector de Nixon en Virginia votó por Hospers: el resultado oficial es {0}", "1 grand électeur de Nixon en Virginie a voté pour Hospers : le résultat officiel est {0}" },
+        ["record_1976"] = new[] { "1 Ford elector in Washington voted for Reagan: the record is {0}", "1 elector de Ford en Washington votó por Reagan: el resultado oficial es {0}", "1 grand électeur de Ford dans l'État de Washington a voté pour Reagan : le résultat officiel est {0}" },
+        ["record_1988"] = new[] { "1 Dukakis elector in West Virginia voted for Bentsen: the record is {0}", "1 elector de Dukakis en Virginia Occidental votó por Bentsen: el resultado oficial es {0}", "1 grand électeur de Dukakis en Virginie-Occidentale a voté pour Bentsen : le résultat officiel est {0}" },
+        ["record_2000"] = new[] { "1 Gore elector in the District of Columbia cast a blank ballot: the record is {0}", "1 elector de Gore en el Distrito de Columbia votó en blanco: el resultado oficial es {0}", "1 grand électeur de Gore du district de Columbia a voté blanc : le résultat officiel est {0}" },
+        ["record_2004"] = new[] { "1 Kerry elector in Minnesota voted for Edwards: the record is {0}", "1 elector de Kerry en Minnesota votó por Edwards: el resultado oficial es {0}", "1 grand électeur de Kerry au Minnesota a voté pour Edwards : le résultat officiel est {0}" },
+        ["record_2016"] = new[] { "7 electors voted other than pledged (TX 2, WA 4, HI 1): the record is {0}", "7 electores no votaron lo prometido (TX 2, WA 4, HI 1): el resultado oficial es {0}", "7 grands électeurs ont voté autrement (TX 2, WA 4, HI 1) : le résultat officiel est {0}" },
+        ["record_blank"] = new[] { "{0} blank", "{0} en blanco", "{0} blanc" },
+        ["record_others"] = new[] { "others {0}", "otros {0}", "autres {0}" },
         // The map's line of the votes no party button counts: third party and undecided, and the register's Grey counter.
         ["other_votes"] = new[] { "Third party {0}  ·  Undecided {1}", "Terceros {0}  ·  Indecisos {1}", "Tiers {0}  ·  Indécis {1}" },
         ["grey_counter"] = new[] { "Grey counter", "Contador gris", "Compteur gris" },

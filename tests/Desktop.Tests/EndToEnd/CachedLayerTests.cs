@@ -38,14 +38,15 @@ public sealed class CachedLayerTests : IDisposable
         return string.Join('\n', lines) + "\n";
     }
 
-    public static TheoryData<string, string> Views => new()
+    /// <summary>Each view's script, and the log line of its last pick (the script has reached its end once it shows).</summary>
+    public static TheoryData<string, string, string> Views => new()
     {
         { "picks on the 2024 map", Script(("Map2024", "DemocratButton", 1), ("Map2024", "Texas", 2), ("Map2024", "California", 2),
-            ("Map2024", "RepublicanButton", 1), ("Map2024", "Florida", 2), ("Map2024", "Maine", 2)) },
-        { "the Open panel over the map", Script(("Map2024", "RepublicanButton", 1), ("Map2024", "Ohio", 2), ("Map2024", "OpenButton", 1)) },
+            ("Map2024", "RepublicanButton", 1), ("Map2024", "Florida", 2), ("Map2024", "Maine", 2)), "Selected Red Maine." },
+        { "the Open panel over the map", Script(("Map2024", "RepublicanButton", 1), ("Map2024", "Ohio", 2), ("Map2024", "OpenButton", 1)), "Selected Red Ohio." },
     };
 
-    private WindowShot Photograph(string name, string script, bool cache)
+    private WindowShot Photograph(string name, string script, string lastPick, bool cache)
     {
         var input = Path.Combine(dir, name + ".input");
         File.WriteAllText(input, script);
@@ -54,18 +55,20 @@ public sealed class CachedLayerTests : IDisposable
             "--input", input, "--data-dir", Path.Combine(dir, name + "-data"), "--verbose");
         Assert.True(x.WaitForOutput("go", TimeSpan.FromSeconds(30)), "the map did not start: " + x.Errors);
         if (cache) Assert.True(x.WaitForOutput(CacheInUse, TimeSpan.FromSeconds(30)), "the cache was never used: " + x.Output[^Math.Min(2000, x.Output.Length)..]);
-        // The script has played and the window has settled (frames are drawn continuously).
+        // The script has played (on a busy machine its frames come later than their time) and the window has
+        // settled (frames are drawn continuously).
+        Assert.True(x.WaitForOutput(lastPick, TimeSpan.FromSeconds(60)), "the script's last pick never came: " + x.Output[^Math.Min(2000, x.Output.Length)..]);
         Thread.Sleep(3000);
         return x.Screenshot(Path.Combine(dir, name + ".png"));
     }
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void The_window_looks_the_same_with_the_cached_pictures_as_drawn_directly(string view, string script)
+    public void The_window_looks_the_same_with_the_cached_pictures_as_drawn_directly(string view, string script, string lastPick)
     {
         var name = view.Replace(' ', '-');
-        var cached = Photograph(name + "-cached", script, cache: true);
-        var direct = Photograph(name + "-direct", script, cache: false);
+        var cached = Photograph(name + "-cached", script, lastPick, cache: true);
+        var direct = Photograph(name + "-direct", script, lastPick, cache: false);
 
         int differing = 0, largest = 0;
         for (int y = 0; y < 720; y++)

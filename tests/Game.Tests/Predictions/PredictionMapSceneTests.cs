@@ -123,7 +123,7 @@ public sealed class PredictionMapSceneTests
         Play(h);
         h.ClickUi("CopyCodeButton");
         var code = h.Runtime.Clipboard.GetText()!;
-        Assert.Equal(ShareCode.Length, code.Length);
+        Assert.Equal(ShareCode.WrittenLength, code.Length);
         var notice = h.Scene.FindFirst<Notice>()!;
         Assert.Contains(code, notice.Text);
 
@@ -143,6 +143,23 @@ public sealed class PredictionMapSceneTests
         AssertPlayed(h);
         h.ClickUi("UndoButton");
         Assert.Empty(ElectoralCollege.selectedStatesRed);
+    }
+
+    [Theory]
+    [InlineData("20000-20000-00000-00000-0000T")]
+    [InlineData("20000 20000 00000 00000 0000t")]
+    [InlineData(" 2oooo2OOOOooooo000000000t\n")]
+    [InlineData("10003DddJfdM6s6yJEn27")]
+    public void A_code_typed_back_as_read_out_or_one_made_before_pastes_the_same_map(string typed)
+    {
+        using var h = new SceneHarness();
+        h.Load(SceneNames.Current);
+        h.Step(2);
+        h.Runtime.Clipboard.SetText(typed);
+        h.ClickUi("PasteCodeButton");
+        Assert.Equal(["Texas"], ElectoralCollege.selectedStatesRed);
+        Assert.Equal(40, ElectoralCollege.totalPoints_Red);
+        Assert.Equal("Map code opened: 20000-20000-00000-00000-0000T", h.Scene.FindFirst<Notice>()!.Text);
     }
 
     [Fact]

@@ -98,7 +98,7 @@ public sealed class PredictionPanelTests
     }
 
     [Fact]
-    public void A_damaged_file_is_listed_by_its_file_name_without_buttons_and_left_alone()
+    public void A_damaged_file_is_listed_by_its_file_name_left_alone_and_deleted_only_after_one_confirmation()
     {
         using var h = Open();
         var folder = Path.Combine(h.DataDirectory, PredictionStore.FolderName);
@@ -108,8 +108,44 @@ public sealed class PredictionPanelTests
         var row = h.Object("Row0").GetRequired<PredictionRow>();
         Assert.Equal("Damaged: broken.json", row.Name!.Text);
         Assert.False(row.OpenButton!.Object.ActiveSelf);
-        Assert.False(row.DeleteButton!.Object.ActiveSelf);
+        Assert.False(row.RenameButton!.Object.ActiveSelf);
+        Assert.True(row.DeleteButton!.Object.ActiveSelf);
         Assert.Equal("{ nope", File.ReadAllText(Path.Combine(folder, "broken.json")));
+
+        var delete = row.DeleteButton.Object;
+        h.PressAt(delete.GetRequired<UiRect>().ScreenRect.Center);
+        Assert.Equal("Sure?", delete.FindChild("Text")!.GetRequired<UiLabel>().Text);
+        Assert.Equal("{ nope", File.ReadAllText(Path.Combine(folder, "broken.json")));
+        h.PressAt(delete.GetRequired<UiRect>().ScreenRect.Center);
+        Assert.False(File.Exists(Path.Combine(folder, "broken.json")));
+        Assert.Equal("Deleted \"broken.json\"", h.Scene.FindFirst<Notice>()!.Text);
+        Assert.Equal("No saved predictions yet: use Save as on the map.", Text(h, "OpenMessage"));
+    }
+
+    [Fact]
+    public void Previous_and_next_are_greyed_where_there_is_no_page()
+    {
+        using var h = Open();
+        (bool, bool) Pages() => (h.Get<UiButton>("OpenPrevious").Interactable, h.Get<UiButton>("OpenNext").Interactable);
+
+        h.ClickUi("OpenButton");
+        Assert.Equal((false, false), Pages());
+        h.ClickUi("OpenClose");
+        for (int i = 1; i <= PredictionPanels.RowsPerPage; i++) SaveAs(h, "Map " + i);
+        h.ClickUi("OpenButton");
+        Assert.Equal((false, false), Pages());
+        h.ClickUi("OpenNext");
+        Assert.Equal("Page 1 of 1 · 5 in all, newest first", Text(h, "OpenMessage"));
+        h.ClickUi("OpenClose");
+
+        SaveAs(h, "Map 6");
+        h.ClickUi("OpenButton");
+        Assert.Equal((false, true), Pages());
+        h.ClickUi("OpenNext");
+        Assert.Equal((true, false), Pages());
+        Assert.Equal("Page 2 of 2 · 6 in all, newest first", Text(h, "OpenMessage"));
+        h.ClickUi("OpenPrevious");
+        Assert.Equal((false, true), Pages());
     }
 
     [Fact]
@@ -120,6 +156,8 @@ public sealed class PredictionPanelTests
         Assert.True(h.Runtime.Pictures.TryTake(out var request));
         Assert.EndsWith(".png", request.Path);
         Assert.Contains("Map2024", Path.GetFileName(request.Path));
+        // A headless run keeps its pictures in its data directory, never in the user's folders.
+        Assert.Equal(h.DataDirectory, Path.GetDirectoryName(request.Path));
         Assert.Contains("BottomBar", request.Hidden);
         Assert.Contains("PredictionTools", request.Hidden);
         request.Completion(null);

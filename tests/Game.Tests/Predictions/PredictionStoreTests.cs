@@ -62,7 +62,7 @@ public sealed class PredictionStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_damaged_file_is_listed_with_its_name_and_never_deleted_or_overwritten()
+    public void A_damaged_file_is_listed_with_its_name_never_overwritten_and_deleted_only_when_asked()
     {
         var store = Store();
         Assert.Null(store.SaveAs("Good", Texas));
@@ -80,12 +80,33 @@ public sealed class PredictionStoreTests : IDisposable
         Assert.Equal(5, listed.Count);
         Assert.Equal(damaged.Keys.Order(), listed.Where(p => p.Damaged).Select(p => p.FileName).Order());
         Assert.Contains(listed, p => p.FileName == "newer.json" && p.Damage!.Contains("version 9"));
-        foreach (var entry in listed.Where(p => p.Damaged))
-        {
-            Assert.NotNull(store.Delete(entry));
-            Assert.NotNull(store.Rename(entry, "Fixed"));
-        }
+        foreach (var entry in listed.Where(p => p.Damaged)) Assert.NotNull(store.Rename(entry, "Fixed"));
         foreach (var (file, text) in damaged) Assert.Equal(text, File.ReadAllText(Path.Combine(store.Folder, file)));
+
+        foreach (var entry in listed.Where(p => p.Damaged)) Assert.Null(store.Delete(entry));
+        Assert.Equal(["Good"], store.List().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void Deleting_a_damaged_entry_removes_a_link_itself_and_spares_a_file_written_again_since_the_list()
+    {
+        var store = Store();
+        Directory.CreateDirectory(store.Folder);
+        var outside = Path.Combine(directory, "outside.txt");
+        File.WriteAllText(outside, "keep me");
+        File.CreateSymbolicLink(Path.Combine(store.Folder, "link.json"), outside);
+        File.WriteAllText(Path.Combine(store.Folder, "broken.json"), "{ nope");
+        var listed = store.List();
+        Assert.All(listed, p => Assert.True(p.Damaged));
+
+        // Meanwhile another run writes a good prediction in the damaged file's place.
+        File.WriteAllBytes(Path.Combine(store.Folder, "broken.json"), PredictionFile.Write("Rewritten", now, Texas));
+        Assert.Contains("written again", store.Delete(listed.Single(p => p.FileName == "broken.json")));
+        Assert.Null(store.Delete(listed.Single(p => p.FileName == "link.json")));
+
+        Assert.False(File.Exists(Path.Combine(store.Folder, "link.json")) || new FileInfo(Path.Combine(store.Folder, "link.json")).LinkTarget is not null);
+        Assert.Equal("keep me", File.ReadAllText(outside));
+        Assert.Equal(["Rewritten"], store.List().Select(p => p.Name));
     }
 
     [Fact]
