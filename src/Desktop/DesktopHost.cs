@@ -81,7 +81,7 @@ public sealed class DesktopHost : IDisposable
     private readonly PictureTaker pictures;
 
     /// <summary>A picture for --export-png is taken once the scene has settled (a history map has filled itself).</summary>
-    private const long ExportAfterFrames = 75;
+    private const long ExportAfterFrames = PictureExport.SettleFrames;
 
     private string? exported;
     private bool exportRequested;
@@ -104,7 +104,9 @@ public sealed class DesktopHost : IDisposable
         {
             frame++;
             ReadInput(frame);
-            runtime.Step(pacer.NextDelta());
+            // A picture for the command line is of the scene after its first frames of a sixtieth of a second each,
+            // however fast the hidden window runs, as when it is drawn without a window.
+            runtime.Step(options.ExportPng is null ? pacer.NextDelta() : 1f / 60f);
             StartupTrace.Mark("first-step");
 
             var scene = runtime.ActiveScene;
