@@ -21,6 +21,12 @@ public sealed class Options
     /// <summary>Write a picture of the scene to this PNG file and exit, with no window shown.</summary>
     public string? ExportPng { get; private set; }
 
+    /// <summary>
+    /// A command that writes its file and ends without showing the window (every export): it runs read-only, changing
+    /// nothing in the data directory but the log, sends nothing and prints nothing but errors.
+    /// </summary>
+    public bool ShowsNoWindow => ExportPng is not null;
+
     /// <summary>Open the prediction map with this map code.</summary>
     public string? Code { get; private set; }
 

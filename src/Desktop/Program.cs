@@ -89,7 +89,7 @@ if (!catalog.Contains(options.Scene))
 // A command that shows no window reads the user's data and changes none of it.
 Runtime MakeRuntime()
 {
-    var runtime = new Runtime(catalog, new DesktopPlatform(dataDirectory, log), log) { ReadOnly = options.ExportPng is not null };
+    var runtime = new Runtime(catalog, new DesktopPlatform(dataDirectory, log), log) { ReadOnly = options.ShowsNoWindow };
     if (options.Votes is { } votes) runtime.Service<VoteViewSetting>().UseForThisRun(votes);
     runtime.Service<PredictionStart>().Code = options.Code;
     runtime.Service<PredictionStart>().PredictionName = options.Prediction;
@@ -116,7 +116,7 @@ StartupTrace.Mark("runtime-start");
 try
 {
     using var host = new DesktopHost(start, options, fontDirectory, log);
-    if (!options.Verbose && options.ExportPng is null) Console.WriteLine($"Electoral Map is running; the debug log is in {logPath} (--verbose shows it here)");
+    if (!options.Verbose && !options.ShowsNoWindow) Console.WriteLine($"Electoral Map is running; the debug log is in {logPath} (--verbose shows it here)");
     return host.Run();
 }
 catch (OptionsException e)
