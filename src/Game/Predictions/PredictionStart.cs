@@ -16,7 +16,8 @@ public sealed class PredictionStart : IRuntimeService<PredictionStart>
 
     /// <summary>
     /// The saved prediction called <paramref name="name"/> (case and surrounding spaces aside), or null with the
-    /// problem; <paramref name="unreadable"/> when the predictions folder itself cannot be read.
+    /// problem; <paramref name="unreadable"/> when it may be in a file that cannot be read (the folder, or a damaged
+    /// prediction file, whose name is unknown).
     /// </summary>
     public static SavedPrediction? Find(PredictionStore store, string name, out string? problem, out bool unreadable)
     {
@@ -34,8 +35,12 @@ public sealed class PredictionStart : IRuntimeService<PredictionStart>
             return null;
         }
         var found = all.FirstOrDefault(p => !p.Damaged && string.Equals(p.Name, name.Trim(), StringComparison.OrdinalIgnoreCase));
-        if (found is null) problem = $"there is no saved prediction called \"{name}\"";
-        return found;
+        if (found is not null) return found;
+        var damaged = all.Where(p => p.Damaged).Select(p => p.FileName).ToList();
+        unreadable = damaged.Count > 0;
+        problem = $"there is no saved prediction called \"{name}\"" + (damaged.Count == 0 ? ""
+            : $"; {damaged.Count} prediction {(damaged.Count == 1 ? "file" : "files")} in {store.Folder} cannot be read ({string.Join(", ", damaged)})");
+        return null;
     }
 
     /// <summary>

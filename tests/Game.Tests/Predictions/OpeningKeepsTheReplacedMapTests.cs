@@ -108,4 +108,20 @@ public sealed class OpeningKeepsTheReplacedMapTests : IDisposable
         Assert.Null(PredictionNames.Problem(name));
         Assert.True(new StringInfo(name).LengthInTextElements <= PredictionNames.MaxLength);
     }
+
+    [Fact]
+    public void A_name_that_is_not_found_says_whether_an_unreadable_file_might_hold_it()
+    {
+        var store = new PredictionStore(dataDirectory);
+        Assert.Null(PredictionStart.Find(store, "Election night", out var problem, out var unreadable));
+        Assert.Equal(("there is no saved prediction called \"Election night\"", false), (problem, unreadable));
+
+        Assert.Null(store.SaveAs("Election night", Shared));
+        File.WriteAllText(Path.Combine(store.Folder, "prediction-broken.json"), "{ damaged");
+        Assert.Equal(Shared, PredictionStart.Find(store, " ELECTION night ", out problem, out unreadable)?.Map);
+        Assert.Equal((null, false), (problem, unreadable));
+        Assert.Null(PredictionStart.Find(store, "Landslide", out problem, out unreadable));
+        Assert.True(unreadable);
+        Assert.EndsWith("1 prediction file in " + store.Folder + " cannot be read (prediction-broken.json)", problem);
+    }
 }
