@@ -108,8 +108,8 @@ internal sealed unsafe class SkiaBackend : IDrawBackend, IDisposable
     {
         // As raylib: a line too thick for the rectangle is half its shorter side.
         if (thick > r.Width || thick > r.Height) thick = MathF.Min(r.Width, r.Height) / 2;
-        var outer = new SKRoundRect(Sk(r), 0);
-        var inner = new SKRoundRect(SKRect.Create(r.X + thick, r.Y + thick, MathF.Max(0, r.Width - 2 * thick), MathF.Max(0, r.Height - 2 * thick)), 0);
+        using var outer = new SKRoundRect(Sk(r), 0);
+        using var inner = new SKRoundRect(SKRect.Create(r.X + thick, r.Y + thick, MathF.Max(0, r.Width - 2 * thick), MathF.Max(0, r.Height - 2 * thick)), 0);
         canvas.DrawRoundRectDifference(outer, inner, Paint(color));
     }
 
@@ -123,8 +123,8 @@ internal sealed unsafe class SkiaBackend : IDrawBackend, IDisposable
         }
         var radius = Radius(r, roundness);
         if (radius <= 0) return;
-        var outer = new SKRoundRect(SKRect.Create(r.X - thick, r.Y - thick, r.Width + 2 * thick, r.Height + 2 * thick), radius + thick);
-        var inner = new SKRoundRect(Sk(r), radius);
+        using var outer = new SKRoundRect(SKRect.Create(r.X - thick, r.Y - thick, r.Width + 2 * thick, r.Height + 2 * thick), radius + thick);
+        using var inner = new SKRoundRect(Sk(r), radius);
         canvas.DrawRoundRectDifference(outer, inner, Paint(color));
     }
 
