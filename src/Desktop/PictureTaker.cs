@@ -39,6 +39,8 @@ internal sealed class PictureTaker(Runtime runtime, Action<Scene> draw)
             Raylib.UnloadRenderTexture(target);
         });
         Raylib.ImageFlipVertical(ref image);
+        // Blending leaves the texture's alpha below opaque under translucent parts; the picture itself is opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var full = Path.GetFullPath(request.Path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         bool written = Raylib.ExportImage(image, full);
