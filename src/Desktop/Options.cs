@@ -21,6 +21,12 @@ public sealed class Options
     /// <summary>Write a picture of the scene to this PNG file and exit, with no window shown.</summary>
     public string? ExportPng { get; private set; }
 
+    /// <summary>
+    /// A command that writes its file and ends without showing the window (every export): it runs read-only, changing
+    /// nothing in the data directory but the log, sends nothing and prints nothing but errors.
+    /// </summary>
+    public bool ShowsNoWindow => ExportPng is not null;
+
     /// <summary>Open the prediction map with this map code.</summary>
     public string? Code { get; private set; }
 
@@ -60,10 +66,13 @@ public sealed class Options
           --cache on|off      draw the map labels and the interface from a cached picture while they stay the
                               same (default on), or draw them every frame
           --export-png FILE   write a picture of the scene (twice the window's size, without buttons) to FILE
-                              and exit, with no window shown; with --prediction NAME or --code CODE for a map
+                              and exit, with no window shown and no display needed; with --prediction NAME or
+                              --code CODE for a map; nothing in the data directory changes but the log
           --code CODE         open the prediction map with a map code (from Copy code; small or capital letters,
-                              with or without the dashes)
-          --prediction NAME   open the prediction map with the saved prediction of that name
+                              with or without the dashes); the map it replaces is kept as the named
+                              prediction "Before code DATE"
+          --prediction NAME   open the prediction map with the saved prediction of that name (the map it
+                              replaces is kept as "Before NAME DATE")
           --verbose           show the whole debug log on the terminal (it always goes to the log file in the
                               data directory; without this only a start line and errors show)
           --help              show this text

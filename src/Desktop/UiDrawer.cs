@@ -10,10 +10,10 @@ namespace Electoral.Desktop;
 /// <summary>Records the scene's canvases in sort order, each element tree in sibling order (last on top).</summary>
 internal sealed class UiDrawer
 {
-    private readonly TextRenderer text;
+    private readonly TextMeasure text;
     private readonly List<Canvas> canvases = new();
 
-    public UiDrawer(TextRenderer text) => this.text = text;
+    public UiDrawer(TextMeasure text) => this.text = text;
 
     public void Prepare(Scene scene)
     {

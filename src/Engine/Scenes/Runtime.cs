@@ -31,6 +31,12 @@ public sealed class Runtime : IDisposable
 
     public IPlatform Platform { get; }
 
+    /// <summary>
+    /// A run that shows no window (a picture for the command line): the services read the user's data but keep every
+    /// change in memory, nothing is sent to the endpoints, and the run does not count as a start of the program.
+    /// </summary>
+    public bool ReadOnly { get; init; }
+
     public InputState Input { get; } = new();
 
     public FrameTime Time { get; } = new();

@@ -41,12 +41,37 @@ public sealed class PredictionKeeper : Component
         yield return Wait.NextFrame;
         Show(Session.Current);
         Restored = true;
-        if (Runtime.Service<PredictionStart>().Take(new PredictionStore(Platform.DataDirectory), out var problem) is { } asked) Load(asked);
+        var store = new PredictionStore(Platform.DataDirectory);
+        if (Runtime.Service<PredictionStart>().Take(store, out var problem) is { } asked)
+        {
+            if (KeepBeforeOpening(store, asked.Source, asked.Map) is { } notKept)
+            {
+                Log.Error("The map asked for at start is not opened: " + notKept);
+                Notice?.Show(notKept);
+                yield break;
+            }
+            Load(asked.Map);
+        }
         else if (problem is not null)
         {
             Log.Error("The map asked for at start cannot be opened: " + problem);
             Notice?.Show(problem);
         }
+    }
+
+    /// <summary>
+    /// Keeps the map on the tiles as a named prediction before <paramref name="next"/> replaces it, so it outlives the
+    /// run's undo history; null when it is kept or there is nothing to keep, else why it could not be kept.
+    /// </summary>
+    private string? KeepBeforeOpening(PredictionStore store, string source, PredictionMap next)
+    {
+        var current = Session.Current;
+        if (current.IsEmpty || current.Equals(next) || Runtime.ReadOnly) return null;
+        var names = store.List().Where(p => !p.Damaged).Select(p => p.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var name = PredictionNames.Before(source, PredictionStart.Now(), names.Contains);
+        if (store.SaveAs(name, current) is { } problem) return $"the map it would replace could not be kept as \"{name}\": {problem}";
+        Log.Info($"The map before the one asked for at start is kept as \"{name}\"");
+        return null;
     }
 
     private void OnAssigned(clickit tile, int side)
