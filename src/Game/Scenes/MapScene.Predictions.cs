@@ -13,7 +13,7 @@ public static partial class MapScene
     private static void AddPrediction(MapSceneContext ctx)
     {
         var notice = ctx.Holder.GetRequired<Notice>();
-        var keeper = ctx.Holder.Add(new PredictionKeeper { Tiles = ctx.Tiles, Notice = notice });
+        var keeper = ctx.Holder.Add(new PredictionKeeper { Tiles = ctx.Tiles, Notice = notice, Banner = ctx.Holder.Get<WinnerBanner>() });
 
         // Reset empties the map as one undoable step before the scene loads again.
         if (ctx.BottomBar.FindChild("ResetButton")?.Get<UiButton>() is { OnClick: { } reset } resetButton)
@@ -36,7 +36,7 @@ public static partial class MapScene
         Tool("PictureButton", "save_picture", "Save picture", tools.SavePicture);
         Tool("CopyCodeButton", "copy_code", "Copy code", tools.CopyCode);
         Tool("PasteCodeButton", "paste_code", "Paste code", tools.PasteCode);
-        ctx.Holder.Add(new PredictionKeys { Tools = tools, Popups = ctx.PopupCanvas });
+        ctx.Holder.Add(new PredictionKeys { Tools = tools, Panels = panels, Popups = ctx.PopupCanvas });
 
     }
 
