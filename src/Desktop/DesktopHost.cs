@@ -67,6 +67,7 @@ public sealed class DesktopHost : IDisposable
         runtime = start.Take();
         StartupTrace.Mark("runtime-wait");
         runtime.Clipboard = new RaylibClipboard();
+        runtime.TextMeasure = new FontTextMeasure(text);
         map = new MapDrawer(text);
         map.Use(start.Geometry);
         ui = new UiDrawer(text);

@@ -42,6 +42,7 @@ internal sealed class RaylibInput : IInputSource
             KeyTranslation.Apply(keyEvents, input);
         }
         else ReadKeyQueues(input);
+        input.ModifiersHeld = ModifiersHeld();
         input.SetKeyHeld(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
         input.SetKeyHeld(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
         input.SetKeyHeld(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up));
@@ -51,9 +52,7 @@ internal sealed class RaylibInput : IInputSource
     /// <summary>Without the key hook: raylib's queues of pressed keys and typed characters, and the modifiers as they are now.</summary>
     private static void ReadKeyQueues(InputState input)
     {
-        var modifiers = (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Control : 0)
-            | (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
-            | (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ? KeyModifiers.Alt : 0);
+        var modifiers = ModifiersHeld();
         int code;
         while ((code = Raylib.GetKeyPressed()) != 0)
             if (KeyTranslation.KeyOf(code, modifiers) is { } key) input.PressKey(key, modifiers);
@@ -64,4 +63,9 @@ internal sealed class RaylibInput : IInputSource
             if (character is > 0 and < 0x10000) input.Type((char)character);
         }
     }
+
+    private static KeyModifiers ModifiersHeld() =>
+        (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Control : 0)
+        | (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
+        | (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ? KeyModifiers.Alt : 0);
 }

@@ -90,6 +90,9 @@ public sealed class InputState
         return n;
     }
 
+    /// <summary>The modifier keys held down now (a Shift+click extends a text selection).</summary>
+    public KeyModifiers ModifiersHeld { get; set; }
+
     /// <summary>The key is held down.</summary>
     public bool KeyHeld(Key key) => (keysHeld & Bit(key)) != 0;
 

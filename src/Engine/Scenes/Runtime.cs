@@ -44,6 +44,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The clipboard the runtime's components copy to and paste from; the desktop host gives the system's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>How wide texts are drawn: the desktop host sets its fonts' measure.</summary>
+    public ITextMeasure TextMeasure { get; set; } = new EstimatedTextMeasure();
+
     /// <summary>Pictures of the scene the components asked for; the desktop host takes them after drawing.</summary>
     public PictureRequests Pictures { get; } = new();
 

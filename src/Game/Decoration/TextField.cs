@@ -1,51 +1,133 @@
 using System.Globalization;
 using Electoral.Engine;
+using Electoral.Packages;
 
 namespace Electoral.Game;
 
-/// <summary>A one-line text field: while its panel is open it takes the typed characters, Backspace and Enter.</summary>
+/// <summary>
+/// A one-line text field, active while its panel is open, that behaves as a desktop's: typing at the caret; Left,
+/// Right, Home, End and Ctrl+Left/Right move it, with Shift they select; Ctrl+A selects everything and a drag of the
+/// mouse selects a part; Backspace and Delete remove the selection (with Ctrl a word); Ctrl+C, Ctrl+X and Ctrl+V go
+/// through the clipboard; Enter submits. The counter under it shows how many of the allowed characters are used,
+/// and marks the limit when typing or a paste ran into it.
+/// </summary>
 public sealed class TextField : Component
 {
-    private readonly System.Text.StringBuilder text = new();
+    private TextEditor editor = new(PredictionNames.MaxLength);
+    private bool dragging;
 
+    /// <summary>The label that shows the text; it carries the caret and the selection (<see cref="UiTextEdit"/>).</summary>
     public UiLabel? Label { get; set; }
 
-    public int MaxLength { get; set; } = PredictionNames.MaxLength;
+    /// <summary>The area that takes presses (the field's box); the label's own rectangle when null.</summary>
+    public UiRect? Area { get; set; }
+
+    /// <summary>Shows "12 of 40".</summary>
+    public UiLabel? Counter { get; set; }
+
+    public int MaxLength
+    {
+        get => editor.MaxLength;
+        set
+        {
+            var current = editor.Text;
+            editor = new TextEditor(value);
+            editor.SetText(current);
+            Show();
+        }
+    }
 
     /// <summary>Enter pressed in the field.</summary>
     public Action? Submitted { get; set; }
 
+    /// <summary>The text changed by the user (typed, pasted, cut or removed).</summary>
+    public Action? Changed { get; set; }
+
+    public TextEditor Editor => editor;
+
     public string Text
     {
-        get => text.ToString();
+        get => editor.Text;
         set
         {
-            text.Clear().Append(value);
+            editor.SetText(value);
             Show();
         }
     }
 
     protected override void OnFrame()
     {
-        bool changed = false;
-        foreach (var c in Input.Typed)
-        {
-            if (new StringInfo(text.ToString()).LengthInTextElements >= MaxLength) break;
-            text.Append(c);
-            changed = true;
-        }
-        if (Input.KeyPressed(Key.Backspace) && text.Length > 0)
-        {
-            var elements = StringInfo.ParseCombiningCharacters(text.ToString());
-            text.Length = elements[^1];
-            changed = true;
-        }
-        if (changed) Show();
-        if (Input.KeyPressed(Key.Enter)) Submitted?.Invoke();
+        var before = editor.Text;
+        bool moved = Pointer();
+        var strokes = Input.Strokes;
+        for (int i = 0; i < strokes.Count; i++) moved |= Stroke(strokes[i]);
+        bool changed = editor.Text != before;
+        if (changed || moved) Show();
+        if (changed) Changed?.Invoke();
+        for (int i = 0; i < strokes.Count; i++)
+            if (strokes[i] is { Key: Key.Enter, Repeat: false }) Submitted?.Invoke();
     }
+
+    /// <summary>A press in the field puts the caret there (Shift+press extends the selection); dragging selects.</summary>
+    private bool Pointer()
+    {
+        if (Label?.Object.Get<UiTextEdit>() is not { } edit) return false;
+        var area = Area ?? Label.Object.Get<UiRect>();
+        if (Input.PrimaryDown && area is not null && area.ContainsScreenPoint(Input.PointerPosition))
+        {
+            bool shift = (Input.ModifiersHeld & KeyModifiers.Shift) != 0;
+            editor.PlaceCaret(edit.IndexAt(Input.PointerPosition.X), extend: shift);
+            dragging = Input.PrimaryHeld;
+            return true;
+        }
+        if (!dragging) return false;
+        if (!Input.PrimaryHeld) dragging = false;
+        int before = editor.Caret;
+        editor.PlaceCaret(edit.IndexAt(Input.PointerPosition.X), extend: true);
+        return editor.Caret != before;
+    }
+
+    private bool Stroke(KeyStroke s)
+    {
+        bool word = s.Control;
+        switch (s.Key)
+        {
+            case Key.Character: editor.Insert(s.Character.ToString()); return true;
+            case Key.Left: editor.Move(-1, word, s.Shift); return true;
+            case Key.Right: editor.Move(1, word, s.Shift); return true;
+            case Key.Home: editor.Home(s.Shift); return true;
+            case Key.End: editor.End(s.Shift); return true;
+            case Key.Backspace: editor.Backspace(word); return true;
+            case Key.Delete: editor.Delete(word); return true;
+            case Key.A when s.Control && !s.Shift: editor.SelectAll(); return true;
+            case Key.C when s.Control && !s.Shift:
+                if (editor.HasSelection) Runtime.Clipboard.SetText(editor.SelectedText);
+                return false;
+            case Key.X when s.Control && !s.Shift:
+                if (editor.HasSelection) Runtime.Clipboard.SetText(editor.Cut());
+                return true;
+            case Key.V when s.Control && !s.Shift:
+                if (Runtime.Clipboard.GetText() is { Length: > 0 } pasted) editor.Insert(pasted);
+                return true;
+            default: return false;
+        }
+    }
+
+    protected override void OnStart() => Show();
 
     private void Show()
     {
-        if (Label is not null) Label.Text = text + "|";
+        if (Label is null) return;
+        Label.Text = editor.Text;
+        var edit = Label.Object.Get<UiTextEdit>() ?? Label.Object.Add(new UiTextEdit { CaretColor = Label.Color });
+        edit.Focused = true;
+        edit.Caret = editor.Caret;
+        edit.SelectionStart = editor.SelectionStart;
+        edit.SelectionEnd = editor.SelectionEnd;
+        if (Counter is not null)
+        {
+            Counter.Text = string.Format(CultureInfo.InvariantCulture, Runtime.Service<Localisation>().Text("name_length"), editor.Length, editor.MaxLength);
+            Counter.Color = editor.AtLimit || editor.Length >= editor.MaxLength ? Theme.Accent : Theme.TextDim;
+        }
     }
 }

@@ -59,7 +59,7 @@ public static partial class MapScene
             Words(Label(card, "Does" + i, does, V(0, 0), V(0, 0), V(212, y), V(400, 30), 16, Theme.Text, TextAlign.Left), does);
         }
         // The keys list listens for "?" on the holder, which is always active.
-        var help = holder.Add(new KeysHelp { Panel = root });
+        var help = holder.Add(new KeysHelp { Panel = root, Card = card.Get<UiRect>() });
         var close = Button(card, "KeysClose", "Close", V(0.5f, 1), V(0.5f, 1), V(0, -18), V(160, 44), help.Hide, Theme.Button, 16);
         Localise(close.Object, "close");
         root.SetActive(false);

@@ -132,5 +132,7 @@ internal static class StringTable
         ["keys_help"] = new[] { "this list", "esta lista", "cette liste" },
         ["keys_escape_key"] = new[] { "Esc", "Esc", "Échap" },
         ["keys_escape"] = new[] { "close a panel, else back to the menu", "cerrar un panel, si no volver al menú", "fermer un panneau, sinon retour au menu" },
+        // A text field's counter: characters used of those allowed.
+        ["name_length"] = new[] { "{0} of {1}", "{0} de {1}", "{0} sur {1}" },
     };
 }
