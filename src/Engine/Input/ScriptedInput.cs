@@ -118,7 +118,7 @@ public sealed class ScriptedInput : IInputSource
     }
 
     private static Key KeyNamed(string name) =>
-        Enum.TryParse<Key>(name, ignoreCase: true, out var key) && Enum.IsDefined(key) ? key : throw new FormatException($"unknown key {name}");
+        Enum.TryParse<Key>(name, ignoreCase: true, out var key) && Enum.IsDefined(key) && key != Key.Character ? key : throw new FormatException($"unknown key {name}");
 
     private static float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
 }
