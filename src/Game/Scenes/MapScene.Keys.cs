@@ -22,13 +22,13 @@ public static partial class MapScene
     /// <summary>The prediction map's own keys, listed after the others there.</summary>
     private static readonly (string Keys, string Does)[] PredictionKeyRows =
     {
-        ("keys_undo_key", "undo"),
-        ("keys_redo_key", "redo"),
-        ("keys_save_as_key", "save_as"),
+        ("keys_undo_key", "keys_undo"),
+        ("keys_redo_key", "keys_redo"),
+        ("keys_save_as_key", "keys_save_as"),
         ("keys_open_key", "keys_open"),
-        ("keys_picture_key", "save_picture"),
-        ("keys_copy_code_key", "copy_code"),
-        ("keys_paste_code_key", "paste_code"),
+        ("keys_picture_key", "keys_picture"),
+        ("keys_copy_code_key", "keys_copy_code"),
+        ("keys_paste_code_key", "keys_paste_code"),
     };
 
     /// <summary>
@@ -65,7 +65,7 @@ public static partial class MapScene
         var root = Screen(popups, "KeysHelp", 0.62f);
         var card = Panel(root, "KeysCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(760, 90 + rows.Length * RowHeight + 70), Theme.PanelLight, 0.06f);
         card.Get<UiImage>()!.Border = Theme.Accent;
-        Words(Label(card, "KeysTitle", "Keyboard", V(0.5f, 0), V(0.5f, 0), V(0, 20), V(700, 36), 26, Theme.Text, bold: true), "keys_title");
+        Words(Label(card, "KeysTitle", "Keys and mouse", V(0.5f, 0), V(0.5f, 0), V(0, 20), V(700, 36), 26, Theme.Text, bold: true), "keys_title");
         for (int i = 0; i < rows.Length; i++)
         {
             var (keys, does) = rows[i];
