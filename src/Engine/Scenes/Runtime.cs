@@ -133,7 +133,9 @@ public sealed class Runtime : IDisposable
         scene.StartPending();
         // A fast double click can bring two presses in one frame: each one counts.
         for (int i = 0; i < Input.PrimaryPresses; i++) pointer.Press(scene, Input);
-        if (Input.KeyPressed(Key.Escape) && !back.Offer(scene)) Quit();
+        // Each Esc of the frame closes the next thing open, until one leads to another scene or out of the program.
+        for (int i = 0, n = Input.KeyPresses(Key.Escape); i < n && pendingLoad is null && !QuitRequested; i++)
+            if (!back.Offer(scene)) Quit();
         scene.RunFrame();
         scene.Routines.ResumeDue();
         scene.Deferred.RunDue();

@@ -33,6 +33,6 @@ public sealed class KeysHelp : Component, IOutsidePressTarget
 
     protected override void OnFrame()
     {
-        if (Input.KeyPressed(Key.Help)) Toggle();
+        for (int i = Input.KeyPresses(Key.Help); i > 0; i--) Toggle();
     }
 }
