@@ -6,7 +6,8 @@ namespace Electoral.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// Key chords through real X input at 5 frames a second: several Ctrl+Z within one frame, a chord whose Ctrl comes up
-/// before the Z, a Ctrl+Y held down for the keyboard's repeat. Every press counts, as the kept map on disk shows.
+/// before the Z, a Ctrl+Y held down for the keyboard's repeat; a name typed with caret keys, select-all and the
+/// clipboard. Every press counts, in order, as the files on disk show.
 /// </summary>
 public sealed class FastKeyTests : IDisposable
 {
@@ -46,6 +47,53 @@ public sealed class FastKeyTests : IDisposable
         x.Xdotool("keydown", "ctrl", "keydown", "y", "sleep", "1.6", "keyup", "y", "keyup", "ctrl");
         Assert.True(WaitForKept(data, 4), $"Ctrl+Y held redid to {Kept(data)} regions, not 4");
         Assert.DoesNotContain("failed in", x.Errors);
+    }
+
+    [Fact]
+    public void A_name_typed_fast_with_caret_keys_and_select_all_is_saved_as_typed()
+    {
+        var data = Path.Combine(dir, "data");
+        var environment = new Dictionary<string, string> { ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9" };
+        using var x = XSession.Start(environment, "--scene", "Map2024", "--fps", "5", "--data-dir", data, "--verbose");
+        Thread.Sleep(2500);
+
+        // Many keys within each frame: the characters and the caret keys keep their order.
+        x.Xdotool("key", "ctrl+s", "sleep", "0.5", "type", "--delay", "20", "Ohio");
+        x.Xdotool("key", "--delay", "20", "Home", "shift+End", "ctrl+c", "End", "ctrl+Left");
+        x.Xdotool("type", "--delay", "20", "North ");
+        x.Xdotool("key", "Return");
+        Assert.True(WaitForNames(data, "North Ohio"), "saved: " + string.Join(", ", Names(data)));
+
+        x.Xdotool("key", "ctrl+s", "sleep", "0.5", "type", "--delay", "20", "scratch");
+        x.Xdotool("key", "--delay", "20", "ctrl+a", "ctrl+v", "space");
+        x.Xdotool("type", "--delay", "20", "swing");
+        x.Xdotool("key", "Return");
+        Assert.True(WaitForNames(data, "North Ohio", "Ohio swing"), "saved: " + string.Join(", ", Names(data)));
+        Assert.DoesNotContain("failed in", x.Errors);
+    }
+
+    private static bool WaitForNames(string data, params string[] names)
+    {
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (Names(data).Order().SequenceEqual(names.Order())) return true;
+            Thread.Sleep(100);
+        }
+        return false;
+    }
+
+    private static List<string> Names(string data)
+    {
+        var folder = Path.Combine(data, "predictions");
+        if (!Directory.Exists(folder)) return [];
+        var names = new List<string>();
+        foreach (var file in Directory.GetFiles(folder, "*.json"))
+        {
+            try { names.Add((string?)JsonNode.Parse(File.ReadAllText(file))?["name"] ?? ""); }
+            catch (Exception e) when (e is IOException or System.Text.Json.JsonException) { }
+        }
+        return names;
     }
 
     private static bool WaitForKept(string data, int count)
