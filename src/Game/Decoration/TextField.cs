@@ -15,6 +15,7 @@ public sealed class TextField : Component
 {
     private TextEditor editor = new(PredictionNames.MaxLength);
     private bool dragging;
+    private readonly System.Text.StringBuilder typing = new();
 
     /// <summary>The label that shows the text; it carries the caret and the selection (<see cref="UiTextEdit"/>).</summary>
     public UiLabel? Label { get; set; }
@@ -60,7 +61,19 @@ public sealed class TextField : Component
         var before = editor.Text;
         bool moved = Pointer();
         var strokes = Input.Strokes;
-        for (int i = 0; i < strokes.Count; i++) moved |= Stroke(strokes[i]);
+        for (int i = 0; i < strokes.Count; i++)
+        {
+            if (strokes[i].Key != Key.Character)
+            {
+                moved |= Stroke(strokes[i]);
+                continue;
+            }
+            // Characters typed one after another go in together, so a character of two halves (an emoji) stays whole.
+            typing.Clear();
+            for (; i < strokes.Count && strokes[i].Key == Key.Character; i++) typing.Append(strokes[i].Character);
+            i--;
+            editor.Insert(typing.ToString());
+        }
         bool changed = editor.Text != before;
         if (changed || moved) Show();
         if (changed) Changed?.Invoke();
@@ -92,7 +105,6 @@ public sealed class TextField : Component
         bool word = s.Control;
         switch (s.Key)
         {
-            case Key.Character: editor.Insert(s.Character.ToString()); return true;
             case Key.Left: editor.Move(-1, word, s.Shift); return true;
             case Key.Right: editor.Move(1, word, s.Shift); return true;
             case Key.Home: editor.Home(s.Shift); return true;

@@ -85,6 +85,12 @@ public sealed class NameFieldTests
         Assert.Equal(Theme.Accent, h.Get<UiLabel>("NameCounter").Color);
         Play(h, "key Home; type z");
         Assert.Equal(new string('a', 38) + "bc", Editor(h).Text);
+
+        // A character of two halves at the limit goes in whole or not at all.
+        Play(h, "key End; key Backspace");
+        foreach (var c in "👍👍") h.Input.Type(c);
+        h.Step();
+        Assert.Equal(new string('a', 38) + "b👍", Editor(h).Text);
     }
 
     [Fact]
