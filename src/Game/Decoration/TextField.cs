@@ -77,8 +77,13 @@ public sealed class TextField : Component
         bool changed = editor.Text != before;
         if (changed || moved) Show();
         if (changed) Changed?.Invoke();
+        // Enter submits once: the submission may close the field's panel, and a second Enter is not for this text.
         for (int i = 0; i < strokes.Count; i++)
-            if (strokes[i] is { Key: Key.Enter, Repeat: false }) Submitted?.Invoke();
+        {
+            if (strokes[i] is not { Key: Key.Enter, Repeat: false }) continue;
+            Submitted?.Invoke();
+            break;
+        }
     }
 
     /// <summary>A press in the field puts the caret there (Shift+press extends the selection); dragging selects.</summary>

@@ -107,6 +107,19 @@ public sealed class NameFieldTests
     }
 
     [Fact]
+    public void Two_enters_in_one_frame_save_once()
+    {
+        using var h = OpenSaveAs();
+        Play(h, "type Twice");
+        h.Input.PressKey(Key.Enter);
+        h.Input.PressKey(Key.Enter);
+        h.Step();
+        Assert.False(h.Object("SaveAsPanel").ActiveSelf);
+        Assert.Single(new PredictionStore(h.DataDirectory).List());
+        Assert.Equal("", h.Get<UiLabel>("SaveAsMessage").Text);
+    }
+
+    [Fact]
     public void A_press_puts_the_caret_and_a_drag_selects()
     {
         using var h = OpenSaveAs();
