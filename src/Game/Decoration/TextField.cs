@@ -16,6 +16,7 @@ public sealed class TextField : Component
     private TextEditor editor = new(PredictionNames.MaxLength);
     private bool dragging;
     private readonly System.Text.StringBuilder typing = new();
+    private int viewStart;
 
     /// <summary>The label that shows the text; it carries the caret and the selection (<see cref="UiTextEdit"/>).</summary>
     public UiLabel? Label { get; set; }
@@ -94,14 +95,14 @@ public sealed class TextField : Component
         if (Input.PrimaryDown && area is not null && area.ContainsScreenPoint(Input.PointerPosition))
         {
             bool shift = (Input.ModifiersHeld & KeyModifiers.Shift) != 0;
-            editor.PlaceCaret(edit.IndexAt(Input.PointerPosition.X), extend: shift);
+            editor.PlaceCaret(viewStart + edit.IndexAt(Input.PointerPosition.X), extend: shift);
             dragging = Input.PrimaryHeld;
             return true;
         }
         if (!dragging) return false;
         if (!Input.PrimaryHeld) dragging = false;
         int before = editor.Caret;
-        editor.PlaceCaret(edit.IndexAt(Input.PointerPosition.X), extend: true);
+        editor.PlaceCaret(viewStart + edit.IndexAt(Input.PointerPosition.X), extend: true);
         return editor.Caret != before;
     }
 
@@ -135,16 +136,49 @@ public sealed class TextField : Component
     private void Show()
     {
         if (Label is null) return;
-        Label.Text = editor.Text;
+        var (from, to) = View();
+        var text = editor.Text;
+        Label.Text = text[from..to];
         var edit = Label.Object.Get<UiTextEdit>() ?? Label.Object.Add(new UiTextEdit { CaretColor = Label.Color });
         edit.Focused = true;
-        edit.Caret = editor.Caret;
-        edit.SelectionStart = editor.SelectionStart;
-        edit.SelectionEnd = editor.SelectionEnd;
+        edit.Caret = editor.Caret - from;
+        edit.SelectionStart = Math.Clamp(editor.SelectionStart, from, to) - from;
+        edit.SelectionEnd = Math.Clamp(editor.SelectionEnd, from, to) - from;
         if (Counter is not null)
         {
             Counter.Text = string.Format(CultureInfo.InvariantCulture, Runtime.Service<Localisation>().Text("name_length"), editor.Length, editor.MaxLength);
             Counter.Color = editor.AtLimit || editor.Length >= editor.MaxLength ? Theme.Accent : Theme.TextDim;
         }
+    }
+
+    /// <summary>
+    /// The part of the text the field shows: all of it when it fits, else a part that holds the caret, moved only
+    /// as far as the caret needs (as a desktop's field scrolls).
+    /// </summary>
+    private (int From, int To) View()
+    {
+        var text = editor.Text;
+        var rect = Label!.Object.Get<UiRect>();
+        if (rect is null) return (0, text.Length);
+        float scale = (rect.Canvas?.ScaleFactor ?? 1f) * Label.Object.Scale.X;
+        float room = rect.ScreenRect.Width;
+        var measure = Runtime.TextMeasure;
+        float Width(int a, int b) => measure.Width(text[a..b], Label.FontSize * scale, Label.Bold);
+        var stops = StringInfo.ParseCombiningCharacters(text).Append(text.Length).ToArray();
+        int caret = editor.Caret;
+        viewStart = Math.Min(viewStart, caret);
+        int si = Array.FindLastIndex(stops, st => st <= viewStart);
+        viewStart = stops[Math.Max(0, si)];
+        // Forward until the caret is in view, then back while the text from the start of the view still fits.
+        while (viewStart < caret && Width(viewStart, caret) > room) viewStart = stops[Array.IndexOf(stops, viewStart) + 1];
+        while (viewStart > 0)
+        {
+            int before = stops[Array.IndexOf(stops, viewStart) - 1];
+            if (Width(before, text.Length) > room) break;
+            viewStart = before;
+        }
+        int end = caret;
+        for (int i = Array.IndexOf(stops, caret) + 1; i < stops.Length && Width(viewStart, stops[i]) <= room; i++) end = stops[i];
+        return (viewStart, end);
     }
 }

@@ -106,6 +106,32 @@ public sealed class NameFieldTests
         Assert.True(h.Object("SaveAsPanel").ActiveSelf);
     }
 
+    /// <summary>Every character as wide as the font size: 40 of them are wider than the field.</summary>
+    private sealed class WideLetters : ITextMeasure
+    {
+        public float Width(string text, float fontSize, bool bold) => text.Length * fontSize;
+    }
+
+    [Fact]
+    public void A_name_wider_than_the_field_scrolls_to_keep_the_caret_in_view()
+    {
+        using var h = OpenSaveAs();
+        h.Runtime.TextMeasure = new WideLetters();
+        var name = string.Concat(Enumerable.Range(0, 40).Select(i => (char)('a' + i % 26)));
+        Play(h, "type " + name);
+        var shown = h.Get<UiLabel>("NameText").Text;
+        var edit = h.Get<UiTextEdit>("NameText");
+        Assert.True(shown.Length < name.Length && name.EndsWith(shown, StringComparison.Ordinal), shown);
+        Assert.Equal(shown.Length, edit.Caret);
+
+        Play(h, "key Home");
+        shown = h.Get<UiLabel>("NameText").Text;
+        Assert.True(shown.Length < name.Length && name.StartsWith(shown, StringComparison.Ordinal), shown);
+        Assert.Equal(0, edit.Caret);
+        Play(h, "key Ctrl+A");
+        Assert.Equal((0, shown.Length), (edit.SelectionStart, edit.SelectionEnd));
+    }
+
     [Fact]
     public void Two_enters_in_one_frame_save_once()
     {
