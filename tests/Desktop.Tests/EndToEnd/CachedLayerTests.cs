@@ -48,14 +48,21 @@ public sealed class CachedLayerTests : IDisposable
     private WindowShot Photograph(string name, string script, bool cache)
     {
         var input = Path.Combine(dir, name + ".input");
-        File.WriteAllText(input, script);
+        // The program's own picture after the script's last step says when the script has played (a loaded machine
+        // draws slower than the script's frames suggest).
+        var played = Path.Combine(dir, name + "-played.png");
+        long last = script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Max(l => long.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture));
+        File.WriteAllText(input, script + $"{last + 10} screenshot {played}\n");
         var environment = new Dictionary<string, string> { ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9" };
         using var x = XSession.Start(environment, "--scene", "Map2024", "--draw", "always", "--cache", cache ? "on" : "off",
             "--input", input, "--data-dir", Path.Combine(dir, name + "-data"), "--verbose");
         Assert.True(x.WaitForOutput("go", TimeSpan.FromSeconds(30)), "the map did not start: " + x.Errors);
         if (cache) Assert.True(x.WaitForOutput(CacheInUse, TimeSpan.FromSeconds(30)), "the cache was never used: " + x.Output[^Math.Min(2000, x.Output.Length)..]);
         // The script has played and the window has settled (frames are drawn continuously).
-        Thread.Sleep(3000);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(played) && watch.Elapsed < TimeSpan.FromSeconds(60) && !x.HasExited) Thread.Sleep(100);
+        Assert.True(File.Exists(played), "the script did not play to its end: " + x.Errors);
+        Thread.Sleep(2000);
         return x.Screenshot(Path.Combine(dir, name + ".png"));
     }
 
