@@ -107,6 +107,20 @@ public sealed class TextEditor
         Caret = text.Length;
     }
 
+    /// <summary>Selects the word at an index (a double click), or the run of spaces or signs there.</summary>
+    public void SelectWordAt(int index)
+    {
+        PlaceCaret(index, extend: false);
+        if (text.Length == 0) return;
+        int probe = Caret < text.Length ? Caret : Previous(Caret);
+        bool word = IsWord(probe);
+        int start = probe, end = Next(probe);
+        while (start > 0 && IsWord(Previous(start)) == word) start = Previous(start);
+        while (end < text.Length && IsWord(end) == word) end = Next(end);
+        Anchor = start;
+        Caret = end;
+    }
+
     /// <summary>Puts the caret at an index (moved to the nearest character boundary at or before it); <paramref name="extend"/> keeps the anchor.</summary>
     public void PlaceCaret(int index, bool extend)
     {

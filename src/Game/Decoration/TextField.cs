@@ -17,6 +17,11 @@ public sealed class TextField : Component
     private bool dragging;
     private readonly System.Text.StringBuilder typing = new();
     private int viewStart;
+    private double lastPressAt = double.MinValue;
+    private int lastPressIndex = -1;
+
+    /// <summary>Two presses at one place within this time are a double click (it selects a word).</summary>
+    public const double DoubleClickSeconds = 0.5;
 
     /// <summary>The label that shows the text; it carries the caret and the selection (<see cref="UiTextEdit"/>).</summary>
     public UiLabel? Label { get; set; }
@@ -95,7 +100,19 @@ public sealed class TextField : Component
         if (Input.PrimaryDown && area is not null && area.ContainsScreenPoint(Input.PointerPosition))
         {
             bool shift = (Input.ModifiersHeld & KeyModifiers.Shift) != 0;
-            editor.PlaceCaret(viewStart + edit.IndexAt(Input.PointerPosition.X), extend: shift);
+            int at = viewStart + edit.IndexAt(Input.PointerPosition.X);
+            // A second press soon after the first, at the same place, selects the word there.
+            bool second = Input.PrimaryPresses > 1 || (Time.Elapsed - lastPressAt < DoubleClickSeconds && at == lastPressIndex);
+            lastPressAt = Time.Elapsed;
+            lastPressIndex = at;
+            if (second && !shift)
+            {
+                editor.SelectWordAt(at);
+                lastPressAt = double.MinValue;
+                dragging = false;
+                return true;
+            }
+            editor.PlaceCaret(at, extend: shift);
             dragging = Input.PrimaryHeld;
             return true;
         }

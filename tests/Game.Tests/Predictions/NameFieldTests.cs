@@ -158,5 +158,9 @@ public sealed class NameFieldTests
         Assert.Equal(("cd", 4), (Editor(h).SelectedText, Editor(h).Caret));
         Play(h, $"tap {label.X + 5.9f * charWidth} {y}");
         Assert.Equal(("", 6), (Editor(h).SelectedText, Editor(h).Caret));
+
+        Play(h, "space; type state");
+        Play(h, $"tap {label.X + 9.2f * charWidth} {y}; tap {label.X + 9.2f * charWidth} {y}");
+        Assert.Equal("state", Editor(h).SelectedText);
     }
 }
