@@ -56,6 +56,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (script is null && !GlfwButtonHook.TryInstall(out var problem))
             log.Info($"Clicks shorter than a frame may be missed: the button hook is not available ({problem})");
+        if (script is null && !GlfwKeyHook.TryInstall(out var keyProblem))
+            log.Info($"Key chords shorter than a frame may be missed: the key hook is not available ({keyProblem})");
         // The host paces frames itself (FramePacer): raylib's pacing only covers frames it presents.
         if (!WindowRefreshHook.TryInstall(out var refreshProblem))
             log.Info($"The window may stay blank after it was covered until something changes: the refresh hook is not available ({refreshProblem})");
@@ -68,6 +70,7 @@ public sealed class DesktopHost : IDisposable
         runtime = start.Take();
         StartupTrace.Mark("runtime-wait");
         runtime.Clipboard = new RaylibClipboard();
+        runtime.TextMeasure = new FontTextMeasure(measure);
         map = new MapDrawer(measure);
         map.Use(start.Geometry);
         ui = new UiDrawer(measure);

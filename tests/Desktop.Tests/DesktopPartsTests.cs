@@ -8,7 +8,7 @@ public sealed class DesktopPartsTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
-        var names = new[] { "InitWindow", "glfwInit", "glfwGetError", "glfwCreateWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback" };
+        var names = new[] { "InitWindow", "glfwInit", "glfwGetError", "glfwCreateWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback", "glfwSetKeyCallback", "glfwSetCharCallback" };
 
         var found = ElfSymbols.Find(library, names);
 

@@ -50,6 +50,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The clipboard the runtime's components copy to and paste from; the desktop host gives the system's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>How wide texts are drawn: the desktop host sets its fonts' measure.</summary>
+    public ITextMeasure TextMeasure { get; set; } = new EstimatedTextMeasure();
+
     /// <summary>Pictures of the scene the components asked for; the desktop host takes them after drawing.</summary>
     public PictureRequests Pictures { get; } = new();
 
@@ -136,7 +139,9 @@ public sealed class Runtime : IDisposable
         scene.StartPending();
         // A fast double click can bring two presses in one frame: each one counts.
         for (int i = 0; i < Input.PrimaryPresses; i++) pointer.Press(scene, Input);
-        if (Input.KeyPressed(Key.Escape) && !back.Offer(scene)) Quit();
+        // Each Esc of the frame closes the next thing open, until one leads to another scene or out of the program.
+        for (int i = 0, n = Input.KeyPresses(Key.Escape); i < n && pendingLoad is null && !QuitRequested; i++)
+            if (!back.Offer(scene)) Quit();
         scene.RunFrame();
         scene.Routines.ResumeDue();
         scene.Deferred.RunDue();

@@ -23,6 +23,9 @@ public sealed class PredictionKeeper : Component
     /// <summary>Where a failed save is reported in the window.</summary>
     public Notice? Notice { get; set; }
 
+    /// <summary>The winner banner, told that the rebuilt map's win is no news.</summary>
+    public WinnerBanner? Banner { get; set; }
+
     protected override void OnFrame()
     {
         if (Session.TakeProblem() is not { } problem) return;
@@ -39,7 +42,9 @@ public sealed class PredictionKeeper : Component
     private IEnumerator RestoreNextFrame()
     {
         yield return Wait.NextFrame;
-        Show(Session.Current);
+        // The map the user left is shown again, not made now: a win on it is no news, so no effects and no banner.
+        Show(Session.Current, celebrate: false);
+        Banner?.TakeAsKnown();
         Restored = true;
         var store = new PredictionStore(Platform.DataDirectory);
         if (Runtime.Service<PredictionStart>().Take(store, out var problem) is { } asked)
@@ -102,11 +107,11 @@ public sealed class PredictionKeeper : Component
     }
 
     /// <summary>Empties the register as the score holder does, then gives every tile its side.</summary>
-    private void Show(PredictionMap map)
+    private void Show(PredictionMap map, bool celebrate = true)
     {
         RegisterReset.ZeroTotalsAndEmptySets();
         foreach (var tile in Tiles)
-            tile.ShowSide(tile.Key is { } key ? map.SideOf(key) : RegionSide.Undecided);
+            tile.ShowSide(tile.Key is { } key ? map.SideOf(key) : RegionSide.Undecided, celebrate);
         if (Tiles.Count > 0) Tiles[0].ShowTotals();
     }
 }

@@ -87,6 +87,9 @@ public sealed class PredictionStore(string dataDirectory, Func<DateTimeOffset>? 
             : null;
     }
 
+    /// <summary>Why the name cannot be given (to a new prediction, or to the one in <paramref name="except"/>), or null.</summary>
+    public string? NameProblem(string name, string? except = null) => Check(name, except);
+
     private string? Check(string name, string? except)
     {
         if (PredictionNames.Problem(name) is { } problem) return problem;

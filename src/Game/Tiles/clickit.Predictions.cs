@@ -10,9 +10,10 @@ public sealed partial class clickit
 
     /// <summary>
     /// Shows a side on the tile through the register's own operations, as a preset does (no report). Undecided only
-    /// repaints the tile: the caller has emptied the register.
+    /// repaints the tile: the caller has emptied the register. Without <paramref name="celebrate"/> a win starts no
+    /// effects (the map is one the user already had).
     /// </summary>
-    internal void ShowSide(RegionSide side)
+    internal void ShowSide(RegionSide side, bool celebrate = true)
     {
         if (side == RegionSide.Undecided)
         {
@@ -20,7 +21,7 @@ public sealed partial class clickit
             return;
         }
         ClickCount = (int)side;
-        ApplySide(ClickCount, tapped: false);
+        ApplySide(ClickCount, tapped: false, celebrate);
     }
 
     internal void ShowTotals() => RefreshLabels();
