@@ -19,6 +19,28 @@ internal static class RegularFile
         return ReadPlain(path, maxBytes);
     }
 
+    /// <summary>
+    /// Why a file may not be written at the path, or null when it may: nothing is there yet, or a regular file (a
+    /// link to one is followed). A FIFO would block the write, a device would swallow it, and a link to nothing
+    /// would put the file somewhere else; a directory cannot be written at all.
+    /// </summary>
+    public static string? WriteProblem(string path)
+    {
+        if (!LinuxFiles.Available) return Directory.Exists(path) ? "it is a directory, not a regular file" : null;
+        try
+        {
+            var kind = LinuxFiles.KindAt(path, out int error);
+            if (kind is null && error == LinuxFiles.NoSuchFile) return LinuxFiles.IsLinkAt(path) ? "it is a link to a file that does not exist" : null;
+            if (kind is null) return LinuxFiles.Describe(error);
+            return kind == LinuxFiles.Regular ? null : LinuxFiles.NotRegular(kind.Value);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            LinuxFiles.Available = false;
+            return WriteProblem(path);
+        }
+    }
+
     private static FileRead ReadChecked(string path, int maxBytes)
     {
         // Looked at before opening, since opening a FIFO waits for a writer and opening a device may act on it.
