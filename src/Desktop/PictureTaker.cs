@@ -53,10 +53,7 @@ internal sealed class PictureTaker(Runtime runtime, Action<Scene> draw)
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
         Raylib.ImageFlipVertical(ref image);
-        var full = Path.GetFullPath(request.Path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        bool written = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        return written ? null : $"{full} could not be written";
+        try { return PictureFile.Write(image, request.Path); }
+        finally { Raylib.UnloadImage(image); }
     }
 }

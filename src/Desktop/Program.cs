@@ -102,6 +102,11 @@ catch (OptionsException e)
     Console.Error.WriteLine($"electoral-map: {e.Message}");
     return 2;
 }
+catch (FileProblemException e)
+{
+    Console.Error.WriteLine($"electoral-map: {e.Message}");
+    return 1;
+}
 catch (WindowStartException e)
 {
     Console.Error.WriteLine($"electoral-map: {e.Message}");
