@@ -227,6 +227,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         {
             throw;
         }
+        catch (ReplyTooLargeException)
+        {
+            readProblem = $"Reply over {MaxReplyBytes / (1024 * 1024)} MB ignored";
+        }
         catch (Exception e)
         {
             readProblem = "Cannot read the reply body: " + Chain(e);
@@ -292,8 +296,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         int count;
         while ((count = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (collected.Length + count > MaxReplyBytes)
-                throw new InvalidDataException($"the reply is longer than {MaxReplyBytes / 1024} KiB");
+            if (collected.Length + count > MaxReplyBytes) throw new ReplyTooLargeException();
             collected.Write(chunk, 0, count);
         }
         var bytes = collected.GetBuffer().AsSpan(0, (int)collected.Length);
