@@ -165,7 +165,7 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>, IDis
         if (read.Status == FileReadStatus.Unreadable)
         {
             mayWrite = false;
-            log.Error($"Cannot read the prediction {Path} ({read.Problem}); the map starts empty and the file is left as it is");
+            log.Error($"The prediction {Path} cannot be read ({read.Problem}); the map starts empty and the file is left as it is");
             return PredictionMap.Empty;
         }
         if (PredictionFile.TryRead(read.Bytes, out _, out _, out var map, out _)) return map;

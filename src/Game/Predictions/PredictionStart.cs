@@ -24,8 +24,15 @@ public sealed class PredictionStart : IRuntimeService<PredictionStart>
             return null;
         }
         if (name is null) return null;
-        var found = store.List().FirstOrDefault(p => !p.Damaged && string.Equals(p.Name, name.Trim(), StringComparison.OrdinalIgnoreCase));
-        if (found is null) problem = $"there is no saved prediction called \"{name}\"";
+        var all = store.List();
+        var found = all.FirstOrDefault(p => !p.Damaged && string.Equals(p.Name, name.Trim(), StringComparison.OrdinalIgnoreCase));
+        if (found is null)
+        {
+            // It may be one of the files that cannot be read: those are named, with why.
+            var unread = all.Where(p => p.Damaged).Select(p => $"{Path.Combine(store.Folder, p.FileName)}: {p.Damage}").ToList();
+            problem = $"there is no saved prediction called \"{name}\"";
+            if (unread.Count > 0) problem += $"; {(unread.Count == 1 ? "this file" : "these files")} in the folder cannot be opened: {string.Join(", ", unread)}";
+        }
         return found?.Map;
     }
 }

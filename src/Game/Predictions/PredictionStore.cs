@@ -31,7 +31,7 @@ public sealed class PredictionStore(string dataDirectory, Func<DateTimeOffset>? 
             // Read without blocking: a FIFO or device in the folder is refused, never opened to wait for a writer.
             var read = RegularFile.Read(path, PredictionFile.MaxBytes);
             if (read.Status == FileReadStatus.Missing) continue;
-            if (read.Status == FileReadStatus.Unreadable) { found.Add(Damaged(file, "it cannot be read: " + read.Problem, info)); continue; }
+            if (read.Status == FileReadStatus.Unreadable) { found.Add(Damaged(file, $"cannot be read ({read.Problem})", info)); continue; }
             found.Add(PredictionFile.TryRead(read.Bytes, out var name, out var saved, out var map, out var problem)
                 ? new SavedPrediction(file, name, saved, map, null)
                 : Damaged(file, problem, info));
