@@ -149,7 +149,7 @@ public sealed class FileSink : ILogSink, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // Part of the line may have gone in before the disk was full: the file keeps whole lines only.
-            try { stream?.SetLength(length); }
+            try { if (stream is not null && stream.Length != length) stream.SetLength(length); }
             catch (Exception again) when (again is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
             Stop(e.Message);
         }

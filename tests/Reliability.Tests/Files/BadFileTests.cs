@@ -4,6 +4,8 @@ using System.Text.Json;
 using Electoral.Engine;
 using Electoral.Game;
 using Electoral.Packages;
+using Electoral.Reliability.Tests.Support;
+using Electoral.TestSupport;
 
 namespace Electoral.Reliability.Tests.Files;
 
@@ -150,6 +152,40 @@ public sealed class BadFileTests : IDisposable
         else Assert.Contains(told, Assert.Single(aboutTheFile));
     }
 
+    [SmallDiskTheory]
+    [InlineData(false, "No space left on device")]
+    [InlineData(true, "Read-only file system")]
+    public async Task On_a_full_disk_or_a_read_only_mount_every_file_stays_as_it_was_and_the_map_runs_on(bool readOnly, string told)
+    {
+        var files = new[] { GameValues.FileName, PreferenceStore.FileName, PredictionSession.FileName, SavedPrediction, LogName };
+        using var disk = SmallDisk.Mount(256, readOnly, fill: data =>
+        {
+            foreach (var file in files)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(data, file))!);
+                // The log fills its page of the disk, so a full disk has no room left for one more line.
+                var bytes = file == LogName ? [.. WholeLog, .. Enumerable.Repeat((byte)'\n', 4096 - WholeLog.Length)] : WholeOf(file);
+                File.WriteAllBytes(Path.Combine(data, file), bytes);
+            }
+        });
+        if (!readOnly) disk.FillUp();
+        // Byte for byte (a write refused for want of space still stamps the file's time).
+        var before = files.ToDictionary(f => f, f => File.ReadAllBytes(Path.Combine(disk.Path, f)));
+        var log = new CaptureSink();
+        var terminal = new StringWriter();
+
+        var run = Task.Run(() => StartResetAndStartAgain(log, terminal, openSaved: true, disk.Path));
+        Assert.True(await Task.WhenAny(run, Task.Delay(Bound)) == run, $"the map did not start within {Bound.TotalSeconds} s");
+        await run;
+
+        Assert.All(files, f => Assert.Equal(before[f], File.ReadAllBytes(Path.Combine(disk.Path, f))));
+        Assert.Contains(told, Assert.Single(terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        // The saved prediction opened (it was read), and every failing save named its file.
+        Assert.DoesNotContain(log.Errors, l => l.Contains("\"Night\"", StringComparison.Ordinal));
+        Assert.All(log.Errors, l => Assert.True(l.StartsWith("Error: ", StringComparison.Ordinal) || files.Any(f => l.Contains(Path.GetFileName(f), StringComparison.Ordinal)), l));
+        Assert.DoesNotContain(Directory.EnumerateFileSystemEntries(disk.Path, "*", SearchOption.AllDirectories), e => e.EndsWith(".tmp", StringComparison.Ordinal) || e.EndsWith(".damaged", StringComparison.Ordinal));
+    }
+
     private static byte[] WholeOf(string fileName) => fileName switch
     {
         GameValues.FileName => WholeSave,
@@ -162,12 +198,13 @@ public sealed class BadFileTests : IDisposable
     /// The map's start (asked to open the saved prediction "Night" when <paramref name="openSaved"/>), a pick of Texas, its reset and the start that
     /// follows, with requests refused at once and the log written to its file in the data directory.
     /// </summary>
-    private void StartResetAndStartAgain(CaptureSink log, TextWriter terminal, bool openSaved)
+    private void StartResetAndStartAgain(CaptureSink log, TextWriter terminal, bool openSaved, string? dataDirectory = null)
     {
-        using var file = new FileSink(Path.Combine(DataDirectory, LogName), terminal: terminal);
+        dataDirectory ??= DataDirectory;
+        using var file = new FileSink(Path.Combine(dataDirectory, LogName), terminal: terminal);
         var logger = new Logger(log, file);
         ElectoralCollege.Log = logger;
-        using var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(DataDirectory), logger)
+        using var runtime = new Runtime(GameScenes.Catalog(), new HeadlessPlatform(dataDirectory), logger)
         {
             Endpoints = new EndpointSettings { BaseAddress = "https://127.0.0.1:9" },
         };
