@@ -36,6 +36,9 @@ public enum BadFile
 
     /// <summary>A link to itself.</summary>
     LoopingLink,
+
+    /// <summary>A regular file where a folder of the path must be.</summary>
+    UnderAFile,
 }
 
 /// <summary>Puts a bad file in place and describes the path, so a test can tell whether anything replaced it.</summary>
@@ -84,11 +87,14 @@ internal static class BadFiles
             case BadFile.LoopingLink:
                 File.CreateSymbolicLink(path, path);
                 break;
+            case BadFile.UnderAFile:
+                File.WriteAllBytes(path, whole);
+                break;
         }
     }
 
     /// <summary>True for the kinds that leave a regular file at the path, whose bytes may be read to compare.</summary>
-    public static bool IsRegular(BadFile kind) => kind is BadFile.Oversized or BadFile.Damaged or BadFile.LinkedTemporary
+    public static bool IsRegular(BadFile kind) => kind is BadFile.Oversized or BadFile.Damaged or BadFile.LinkedTemporary or BadFile.UnderAFile
         or BadFile.PermissionDenied && !Environment.IsPrivilegedProcess;
 
     /// <summary>The name a save writes before its rename.</summary>

@@ -18,7 +18,7 @@ namespace Electoral.Reliability.Tests.Files;
 /// log's on the terminal, since the log cannot carry it).
 /// </summary>
 [SupportedOSPlatform("linux")]
-public sealed class BadFileTests : IDisposable
+public sealed partial class BadFileTests : IDisposable
 {
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(30);
 
