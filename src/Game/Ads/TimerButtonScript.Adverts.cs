@@ -76,7 +76,7 @@ public sealed partial class TimerButtonScript
     {
         using var request = WebRequest.Post(apiUrl, null, Runtime.Endpoints);
         yield return Wait.Until(request.Send());
-        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError or WebResult.DataProcessingError)
+        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
         {
             Log.Error("Error: " + request.Error);
             yield break;

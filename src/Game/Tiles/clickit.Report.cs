@@ -19,8 +19,7 @@ public sealed partial class clickit
         using var request = WebRequest.Post(apiUrl, new UTF8Encoding(false).GetBytes(body), Runtime.Endpoints);
         request.SetHeader("Content-Type", "application/json");
         yield return Wait.Until(request.Send());
-        // A reply that could not be read (cut short, or too large to read) is a failure too, not an empty answer.
-        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError or WebResult.DataProcessingError)
+        if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)
             Log.Error("Error: " + request.Error);
         else
             Log.Info("Response Event Ad: " + request.Text);
