@@ -48,11 +48,11 @@ internal static class PictureFile
             Raylib.MemFree(data);
         }
         var folder = Path.GetDirectoryName(full)!;
-        var temporary = Path.Combine(folder, "." + Path.GetFileName(full) + ".tmp");
+        // A name of its own: two pictures written to one path at once (two programs) never share a temporary file.
+        var temporary = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
         try
         {
             Directory.CreateDirectory(folder);
-            File.Delete(temporary);
             using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
