@@ -21,7 +21,7 @@ internal static class PictureFile
         string full;
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { throw new OptionsException($"{option}: {path} is no file name ({e.Message})"); }
-        if (path.EndsWith('/') || Directory.Exists(full)) throw new OptionsException($"{option}: {full} is a directory; give the picture's file name, ending in .png");
+        if (path.EndsWith('/') || Directory.Exists(full)) throw new OptionsException($"{option}: {full} names a directory; give the picture's file name, ending in .png");
         if (!string.Equals(Path.GetExtension(full), ".png", StringComparison.OrdinalIgnoreCase)) throw new OptionsException($"{option}: {full} needs a name ending in .png");
         if (RegularFile.WriteProblem(full) is { } problem) throw new FileProblemException($"cannot write the picture {full}: {problem}");
         // The folders that will be made: the nearest one that exists must be a folder.

@@ -24,7 +24,7 @@ public sealed partial class BadFileTests
         { "--input", BadFile.Damaged, 2, ":1: cannot read " },
         { "--screenshot", BadFile.Fifo, 1, "cannot write the picture" },
         { "--screenshot", BadFile.EndlessDevice, 1, "it is a character device, not a regular file" },
-        { "--screenshot", BadFile.Directory, 2, "is a directory; give the picture's file name" },
+        { "--screenshot", BadFile.Directory, 2, "names a directory; give the picture's file name" },
         { "--screenshot", BadFile.DanglingLink, 1, "it is a link to a file that does not exist" },
         { "--screenshot", BadFile.LoopingLink, 1, "Too many levels of symbolic links" },
         { "--screenshot", BadFile.UnderAFile, 1, "Not a directory" },
