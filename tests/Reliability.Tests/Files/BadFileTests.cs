@@ -88,6 +88,9 @@ public sealed partial class BadFileTests : IDisposable
             cases.Add(LogName, BadFile.DanglingLink, "cannot be written (it is a link to a file that does not exist)");
             cases.Add(LogName, BadFile.LoopingLink, "cannot be written (Too many levels of symbolic links)");
             if (!Environment.IsPrivilegedProcess) cases.Add(LogName, BadFile.PermissionDenied, "cannot be written (Access to the path");
+            // A log of other bytes is appended to; one over its size is kept whole as the old log.
+            cases.Add(LogName, BadFile.Damaged, "");
+            cases.Add(LogName, BadFile.Oversized, "");
             return cases;
         }
     }
@@ -124,6 +127,15 @@ public sealed partial class BadFileTests : IDisposable
         else Assert.Empty(notes);
         switch (kind)
         {
+            case BadFile.Damaged when fileName == LogName:
+                var kept = File.ReadAllBytes(path);
+                Assert.Equal(BadFiles.DamagedBytes, kept[..BadFiles.DamagedBytes.Length]);
+                Assert.Contains("INFO ", Encoding.UTF8.GetString(kept[BadFiles.DamagedBytes.Length..]));
+                break;
+            case BadFile.Oversized when fileName == LogName:
+                Assert.Equal(before, BadFiles.Describe(path + ".1", regular));
+                Assert.True(new FileInfo(path).Length < FileSink.DefaultMaxBytes);
+                break;
             case BadFile.Damaged when fileName == SavedPrediction:
                 Assert.Equal(before, BadFiles.Describe(path, regular));
                 Assert.False(File.Exists(path + ".damaged"));
