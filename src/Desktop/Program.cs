@@ -70,7 +70,7 @@ if (WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisp
 
 var logPath = Path.Combine(dataDirectory, "electoral-map.log");
 using var logFile = new FileSink(logPath);
-var log = new Logger(TerminalLog.Sink(options.Verbose, logPath), logFile);
+var log = new Logger(TerminalLog.Sink(options.Verbose, logPath, () => logFile.Writing), logFile);
 
 var catalog = scenes.GetAwaiter().GetResult();
 if (!catalog.Contains(options.Scene))
