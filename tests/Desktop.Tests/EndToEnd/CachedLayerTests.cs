@@ -48,13 +48,20 @@ public sealed class CachedLayerTests : IDisposable
     private WindowShot Photograph(string name, string script, bool cache)
     {
         var input = Path.Combine(dir, name + ".input");
-        File.WriteAllText(input, script);
+        // The script's own last step saves a picture: once it is there, every step has played, however slowly the
+        // frames came on a busy machine.
+        var played = Path.Combine(dir, name + "-played.png");
+        long last = script.Split('\n', StringSplitOptions.RemoveEmptyEntries).Max(l => long.Parse(l.Split(' ')[0], CultureInfo.InvariantCulture));
+        File.WriteAllText(input, script + string.Create(CultureInfo.InvariantCulture, $"{last + 5} screenshot {played}\n"));
         var environment = new Dictionary<string, string> { ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9" };
         using var x = XSession.Start(environment, "--scene", "Map2024", "--draw", "always", "--cache", cache ? "on" : "off",
             "--input", input, "--data-dir", Path.Combine(dir, name + "-data"), "--verbose");
         Assert.True(x.WaitForOutput("go", TimeSpan.FromSeconds(30)), "the map did not start: " + x.Errors);
         if (cache) Assert.True(x.WaitForOutput(CacheInUse, TimeSpan.FromSeconds(30)), "the cache was never used: " + x.Output[^Math.Min(2000, x.Output.Length)..]);
-        // The script has played and the window has settled (frames are drawn continuously).
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(played) && DateTime.UtcNow < until) Thread.Sleep(50);
+        Assert.True(File.Exists(played), "the script did not play to its end within 60 s");
+        // The window has settled (frames are drawn continuously).
         Thread.Sleep(3000);
         return x.Screenshot(Path.Combine(dir, name + ".png"));
     }
