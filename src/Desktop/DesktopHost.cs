@@ -30,10 +30,13 @@ public sealed class DesktopHost : IDisposable
         {
             script = options.InputScript is null ? null : ScriptedInput.Load(options.InputScript);
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is (FormatException or IOException or UnauthorizedAccessException) and not FileProblemException)
         {
             throw new OptionsException(e.Message);
         }
+        // A picture that cannot be written is told before the window opens, not after the frames have run.
+        if (options.Screenshot is { } screenshot) PictureFile.Check("--screenshot", screenshot);
+        foreach (var scripted in script?.ScreenshotPaths ?? []) PictureFile.Check($"{options.InputScript}: screenshot", scripted);
         input = script is not null ? script : new RaylibInput();
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -147,8 +150,14 @@ public sealed class DesktopHost : IDisposable
                 // A clipped frame draws from the cached pictures or directly, never into them: a new picture needs the whole window.
                 rebuildAllowed = area is null;
                 clipped.Draw(area, drawCurrent, runtime.Log);
-                while (script is not null && script.TryTakeScreenshot(out var scripted)) Save(scripted);
-                if (shot is not null) Save(shot);
+                string? notSaved = null;
+                while (script is not null && script.TryTakeScreenshot(out var scripted)) notSaved ??= Save(scripted);
+                if (shot is not null) notSaved ??= Save(shot);
+                if (notSaved is not null)
+                {
+                    Console.Error.WriteLine($"electoral-map: the screenshot was not saved: {notSaved}");
+                    return 1;
+                }
                 if (BenchMode.ReportsPixels) BenchMode.DrawnPixels(frame);
                 // Presented now, not at the next frame's start: raylib's EndDrawing would also poll input here, before
                 // the wait, and what arrives during the wait would then wait for the frame after.
@@ -211,15 +220,14 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawEffects() => frame.Effects.Execute(backend, 0, frame.Effects.Count);
 
-    private static void Save(string path)
+    /// <summary>Saves the window's picture; null when it is saved, else why not.</summary>
+    private static string? Save(string path)
     {
         // 2D drawing is batched until the end of the frame: flush it so the picture holds everything.
         Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        try { return PictureFile.Write(image, path); }
+        finally { Raylib.UnloadImage(image); }
     }
 
     private void ReadInput(long frame)

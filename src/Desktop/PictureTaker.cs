@@ -41,10 +41,7 @@ internal sealed class PictureTaker(Runtime runtime, Action<Scene> draw)
         Raylib.ImageFlipVertical(ref image);
         // Blending leaves the texture's alpha below opaque under translucent parts; the picture itself is opaque.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        var full = Path.GetFullPath(request.Path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        bool written = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        return written ? null : $"{full} could not be written";
+        try { return PictureFile.Write(image, request.Path); }
+        finally { Raylib.UnloadImage(image); }
     }
 }

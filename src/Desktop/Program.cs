@@ -77,7 +77,7 @@ if (!noWindow && WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) 
 
 var logPath = Path.Combine(dataDirectory, "electoral-map.log");
 using var logFile = new FileSink(logPath);
-var log = new Logger(TerminalLog.Sink(options.Verbose, logPath), logFile);
+var log = new Logger(TerminalLog.Sink(options.Verbose, logPath, () => logFile.Writing), logFile);
 
 var catalog = scenes.GetAwaiter().GetResult();
 if (!catalog.Contains(options.Scene))
@@ -123,6 +123,11 @@ catch (OptionsException e)
 {
     Console.Error.WriteLine($"electoral-map: {e.Message}");
     return 2;
+}
+catch (FileProblemException e)
+{
+    Console.Error.WriteLine($"electoral-map: {e.Message}");
+    return 1;
 }
 catch (WindowStartException e)
 {

@@ -29,8 +29,25 @@ public sealed class ScriptedInput : IInputSource
 
     public bool Finished => next >= steps.Count;
 
-    /// <summary>Reads a script file; a line that cannot be read throws a <see cref="FormatException"/> naming it.</summary>
-    public static ScriptedInput Load(string path) => Parse(File.ReadAllLines(path), path);
+    /// <summary>The largest script read: far more than hours of scripted input.</summary>
+    public const int MaxScriptBytes = 4 << 20;
+
+    /// <summary>
+    /// Reads a script file; a line that cannot be read throws a <see cref="FormatException"/> naming it, a missing
+    /// file a <see cref="FileNotFoundException"/>, and a file that may not be read, is no regular file or is larger
+    /// than <see cref="MaxScriptBytes"/> a <see cref="FileProblemException"/>.
+    /// </summary>
+    public static ScriptedInput Load(string path)
+    {
+        var read = RegularFile.Read(path, MaxScriptBytes);
+        if (read.Status == FileReadStatus.Missing) throw new FileNotFoundException($"the input script {path} does not exist", path);
+        if (read.Status == FileReadStatus.Unreadable) throw new FileProblemException($"the input script {path} cannot be read ({read.Problem})");
+        var text = new System.Text.UTF8Encoding(false).GetString(read.Bytes);
+        return Parse(text.Split('\n').Select(l => l.TrimEnd('\r')), path);
+    }
+
+    /// <summary>The files the script's screenshot steps write.</summary>
+    public IEnumerable<string> ScreenshotPaths => steps.Where(s => s.Action == "screenshot").Select(s => s.Path!);
 
     public static ScriptedInput Parse(IEnumerable<string> lines, string name)
     {

@@ -56,8 +56,14 @@ public sealed class Runtime : IDisposable
     /// <summary>Pictures of the scene the components asked for; the desktop host takes them after drawing.</summary>
     public PictureRequests Pictures { get; } = new();
 
-    /// <summary>Where this runtime's web requests go and which extra certificate they trust.</summary>
-    public EndpointSettings Endpoints { get; set; } = EndpointSettings.FromEnvironment();
+    /// <summary>Where this runtime's web requests go and which extra certificate they trust; they log to this runtime's log.</summary>
+    public EndpointSettings Endpoints
+    {
+        get => endpoints.Log is null ? endpoints = endpoints with { Log = Log } : endpoints;
+        set => endpoints = value.Log is null ? value with { Log = Log } : value;
+    }
+
+    private EndpointSettings endpoints = EndpointSettings.FromEnvironment();
 
     public Scene? ActiveScene { get; private set; }
 

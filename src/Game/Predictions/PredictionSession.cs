@@ -164,19 +164,17 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>, IDis
 
     private PredictionMap Read()
     {
-        if (!File.Exists(Path)) return PredictionMap.Empty;
-        byte[] bytes;
-        try
-        {
-            bytes = PredictionStore.ReadAtMost(Path, PredictionFile.MaxBytes + 1);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Read without blocking and within the size limit: a FIFO, a device or a directory in the file's place is
+        // refused like a file that may not be read.
+        var read = RegularFile.Read(Path, PredictionFile.MaxBytes);
+        if (read.Status == FileReadStatus.Missing) return PredictionMap.Empty;
+        if (read.Status == FileReadStatus.Unreadable)
         {
             mayWrite = false;
-            log.Error($"Cannot read the prediction {Path} ({e.Message}); the map starts empty and the file is left as it is");
+            log.Error($"The prediction {Path} cannot be read ({read.Problem}); the map starts empty and the file is left as it is");
             return PredictionMap.Empty;
         }
-        if (bytes.Length <= PredictionFile.MaxBytes && PredictionFile.TryRead(bytes, out _, out _, out var map, out _)) return map;
+        if (PredictionFile.TryRead(read.Bytes, out _, out _, out var map, out _)) return map;
         if (inMemory)
         {
             log.Error($"The prediction {Path} is damaged; the map starts empty and the file is left as it is");

@@ -36,10 +36,11 @@ public sealed class PredictionStart : IRuntimeService<PredictionStart>
         }
         var found = all.FirstOrDefault(p => !p.Damaged && string.Equals(p.Name, name.Trim(), StringComparison.OrdinalIgnoreCase));
         if (found is not null) return found;
-        var damaged = all.Where(p => p.Damaged).Select(p => p.FileName).ToList();
+        // It may be in one of the files that cannot be read: those are named, with why.
+        var damaged = all.Where(p => p.Damaged).Select(p => $"{Path.Combine(store.Folder, p.FileName)}: {p.Damage}").ToList();
         unreadable = damaged.Count > 0;
         problem = $"there is no saved prediction called \"{name}\"" + (damaged.Count == 0 ? ""
-            : $"; {damaged.Count} prediction {(damaged.Count == 1 ? "file" : "files")} in {store.Folder} cannot be read ({string.Join(", ", damaged)})");
+            : $"; {(damaged.Count == 1 ? "this file" : "these files")} in the folder cannot be opened: {string.Join(", ", damaged)}");
         return null;
     }
 

@@ -122,6 +122,6 @@ public sealed class OpeningKeepsTheReplacedMapTests : IDisposable
         Assert.Equal((null, false), (problem, unreadable));
         Assert.Null(PredictionStart.Find(store, "Landslide", out problem, out unreadable));
         Assert.True(unreadable);
-        Assert.EndsWith("1 prediction file in " + store.Folder + " cannot be read (prediction-broken.json)", problem);
+        Assert.Contains("; this file in the folder cannot be opened: " + Path.Combine(store.Folder, "prediction-broken.json") + ": ", problem);
     }
 }
