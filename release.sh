@@ -84,23 +84,30 @@ fi
 # Archive entries get the time of the last commit, so the same sources give the same archives.
 export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}"
 
+# Every release is built from scratch: nothing of an earlier build with other settings can slip in.
 build="$out/build"
+rm -rf "$build"
 mkdir -p "$out" "$build"
 packs="$(dotnet nuget locals global-packages --list | sed 's/^global-packages: //')"
 started=$SECONDS
 made=()
 
 # dotnet publish of one program for one platform: self-contained, one executable file (the native libraries stay
-# beside it, where raylib and SQLite look for them), compiled ahead of time. Not trimmed: the components'
-# operations are found by reflection.
+# beside it, where raylib and SQLite look for them). Not trimmed: the components' operations are found by
+# reflection. Not compressed: unpacking the bundle at every start costs the map 0.3 s and 28 MB, and the archives
+# are compressed anyway. The analyzers have had their say in the ordinary build. EXTRA: more properties.
 publish() {
   local project="$1" rid="$2" dir="$3"
-  echo "Building $(basename "$project" .csproj) for $rid..."
+  shift 3
+  echo "Building $(basename "$project" .csproj) for $rid... ($((SECONDS - started)) s)"
   rm -rf "$dir"
   dotnet publish "$project" -c Release -r "$rid" --self-contained true -nologo -v quiet \
     --artifacts-path "$build/dotnet" -o "$dir" \
-    -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:DebugType=embedded
+    -p:PublishSingleFile=true -p:DebugType=embedded -p:RunAnalyzers=false "$@"
   rm -f "$dir"/*.pdb "$dir"/*.staticwebassets.endpoints.json
+  # Plain modes whatever the package cache had: folders and programs 755, the rest 644.
+  find "$dir" -type d -exec chmod 755 {} +
+  find "$dir" -type f -exec chmod 644 {} +
 }
 
 # The licence texts of the runtime packs the program is built from.
@@ -114,22 +121,29 @@ runtime_licenses() {
 
 tar_gz() { # DIR (its parent is the archive's root) ARCHIVE
   tar -C "$(dirname "$1")" --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$SOURCE_DATE_EPOCH" \
-    -cf - "$(basename "$1")" | gzip -9n >"$2.tmp"
+    -cf - "$(basename "$1")" | gzip -6n >"$2.tmp"
   mv "$2.tmp" "$2"
 }
 
 desktop_archive() { # RID EXECUTABLE RAYLIB
   local rid="$1" exe="$2" raylib="$3" name="electoral-map-$version-$1"
   local dir="$build/stage/$name"
-  publish src/Desktop/Electoral.Desktop.csproj "$rid" "$dir"
+  # Our assemblies compiled ahead of time, for every platform (crossgen runs here for all of them), beside the
+  # runtime's own precompiled ones. Not one composite image of everything: measured on Linux that starts slower
+  # (0.6-0.85 s against 0.5 s to the first frame), needs 9 MB more and takes 40 s more to build.
+  # On Windows it is a window program: no console window opens beside it.
+  local kind=()
+  if [ "$rid" = win-x64 ]; then kind=(-p:ElectoralWindowProgram=true); fi
+  publish src/Desktop/Electoral.Desktop.csproj "$rid" "$dir" -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=false "${kind[@]}"
   mv "$dir/Electoral.Desktop${exe#electoral-map}" "$dir/$exe"
+  chmod 755 "$dir/$exe"
   [ -f "$dir/$raylib" ] || { echo "release.sh: $rid build has no $raylib" >&2; exit 1; }
   sed "s/@VERSION@/$version/" packaging/README.txt >"$dir/README.txt"
   cp packaging/THIRD-PARTY-NOTICES.txt "$dir/"
   runtime_licenses "$rid" "$dir"
   cp packaging/raylib-LICENSE.txt "$dir/licenses/"
   if [ "$rid" = linux-x64 ]; then
-    cp packaging/install.sh "$dir/"
+    install -m 755 packaging/install.sh "$dir/"
     mkdir -p "$dir/share/applications" "$dir/share/metainfo" "$dir/share/icons/hicolor/scalable/apps"
     cp packaging/electoral-map.desktop "$dir/share/applications/"
     cp packaging/electoral-map.metainfo.xml "$dir/share/metainfo/"
@@ -155,7 +169,7 @@ desktop_archive() { # RID EXECUTABLE RAYLIB
 deb_package() {
   local from="$build/stage/electoral-map-$version-linux-x64" root="$build/deb"
   local deb="$out/electoral-map_${version}_amd64.deb"
-  echo "Packaging $(basename "$deb")..."
+  echo "Packaging $(basename "$deb")... ($((SECONDS - started)) s)"
   rm -rf "$root"
   mkdir -p "$root/DEBIAN" "$root/opt/electoral-map" "$root/usr/bin" "$root/usr/share/doc/electoral-map" \
     "$root/usr/share/lintian/overrides" "$root/usr/share/man/man1"
@@ -185,6 +199,7 @@ endpoints_archive() {
   local dir="$build/stage/$name" aspnet
   publish src/Endpoints/Electoral.Endpoints.csproj linux-x64 "$dir"
   mv "$dir/Electoral.Endpoints" "$dir/electoral-endpoints"
+  chmod 755 "$dir/electoral-endpoints"
   sed "s/@VERSION@/$version/" packaging/README-endpoints.txt >"$dir/README.txt"
   cp packaging/THIRD-PARTY-NOTICES-endpoints.txt "$dir/THIRD-PARTY-NOTICES.txt"
   runtime_licenses linux-x64 "$dir"
