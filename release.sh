@@ -84,18 +84,26 @@ fi
 # Archive entries get the time of the last commit, so the same sources give the same archives.
 export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}"
 
-# Every release is built from scratch: nothing of an earlier build with other settings can slip in.
+# Every release is built from scratch: nothing of an earlier build with other settings can slip in. Only a folder
+# this script made is removed.
 build="$out/build"
+if [ -e "$build" ] && [ ! -e "$build/.made-by-release.sh" ]; then
+  echo "release.sh: $build exists and was not made by release.sh; give another --out" >&2
+  exit 1
+fi
 rm -rf "$build"
 mkdir -p "$out" "$build"
+touch "$build/.made-by-release.sh"
 packs="$(dotnet nuget locals global-packages --list | sed 's/^global-packages: //')"
+# The runtime the self-contained programs bring: the SDK's own.
+runtime_version="$(dotnet msbuild src/Desktop/Electoral.Desktop.csproj -getProperty:BundledNETCoreAppPackageVersion -nologo)"
 started=$SECONDS
 made=()
 
 # dotnet publish of one program for one platform: self-contained, one executable file (the native libraries stay
 # beside it, where raylib and SQLite look for them). Not trimmed: the components' operations are found by
-# reflection. Not compressed: unpacking the bundle at every start costs the map 0.3 s and 28 MB, and the archives
-# are compressed anyway. The analyzers have had their say in the ordinary build. EXTRA: more properties.
+# reflection. Not compressed: unpacking the bundle at every start costs the map up to 0.15 s and 26 MB, and the
+# archives are compressed anyway. The analyzers have had their say in the ordinary build. EXTRA: more properties.
 publish() {
   local project="$1" rid="$2" dir="$3"
   shift 3
@@ -113,7 +121,7 @@ publish() {
 # The licence texts of the runtime packs the program is built from.
 runtime_licenses() {
   local rid="$1" dir="$2" runtime
-  runtime="$(ls -d "$packs/microsoft.netcore.app.runtime.$rid"/*/ | sort -V | tail -1)"
+  runtime="$packs/microsoft.netcore.app.runtime.$rid/$runtime_version"
   mkdir -p "$dir/licenses"
   cp "$runtime/LICENSE.TXT" "$dir/licenses/dotnet-LICENSE.txt"
   cp "$runtime/THIRD-PARTY-NOTICES.TXT" "$dir/licenses/dotnet-THIRD-PARTY-NOTICES.txt"
@@ -203,7 +211,7 @@ endpoints_archive() {
   sed "s/@VERSION@/$version/" packaging/README-endpoints.txt >"$dir/README.txt"
   cp packaging/THIRD-PARTY-NOTICES-endpoints.txt "$dir/THIRD-PARTY-NOTICES.txt"
   runtime_licenses linux-x64 "$dir"
-  aspnet="$(ls -d "$packs/microsoft.aspnetcore.app.runtime.linux-x64"/*/ | sort -V | tail -1)"
+  aspnet="$packs/microsoft.aspnetcore.app.runtime.linux-x64/$runtime_version"
   cp "$aspnet/LICENSE.txt" "$dir/licenses/aspnetcore-LICENSE.txt"
   cp "$aspnet/THIRD-PARTY-NOTICES.TXT" "$dir/licenses/aspnetcore-THIRD-PARTY-NOTICES.txt"
   tar_gz "$dir" "$out/$name.tar.gz"
@@ -222,5 +230,5 @@ if want endpoints; then endpoints_archive; fi
 
 echo "Electoral Map $version, built in $((SECONDS - started)) s:"
 for f in "${made[@]}"; do
-  printf '  %-52s %6s MB\n' "$(basename "$f")" "$(awk -v b="$(stat -c %s "$f")" 'BEGIN { printf "%.1f", b / 1048576 }')"
+  printf '  %-52s %6s MiB\n' "$(basename "$f")" "$(awk -v b="$(stat -c %s "$f")" 'BEGIN { printf "%.1f", b / 1048576 }')"
 done
