@@ -74,7 +74,7 @@ public sealed record ServerOptions
     public const string Usage = """
         Electoral endpoints: the HTTPS server for win reports, ad time and the privacy policy.
 
-        Usage: dotnet run --project src/Endpoints -- [options]
+        Usage: electoral-endpoints [options]   (from the sources: dotnet run --project src/Endpoints -- [options])
           --port N             loopback port to serve on (default 5443; 0 picks a free port)
           --data-dir PATH      where the certificate and reports.db are kept
                                (default: the user's data directory + electoral-endpoints)
