@@ -1,6 +1,7 @@
 namespace Electoral.Release.Tests;
 
 /// <summary>What each release archive holds: its platform's program and native library, and the files beside them.</summary>
+[Collection(ReleaseRun.Name)]
 public sealed class ArchiveTests
 {
     private static readonly string[] MapFiles =

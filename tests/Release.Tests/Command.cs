@@ -26,23 +26,10 @@ public static class Command
         return new Result(p.ExitCode, output.Result, errors.Result);
     }
 
-    /// <summary>A fresh empty folder for one test, removed when the test run ends.</summary>
-    public static string EmptyFolder(string name)
-    {
-        var dir = Path.Combine(Path.GetTempPath(), $"electoral-release-{Environment.ProcessId}-{name}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(dir);
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { Directory.Delete(dir, recursive: true); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        };
-        return dir;
-    }
-
     /// <summary>Unpacks a .tar.gz as a user would, modes and all, into a new empty folder.</summary>
     public static string Unpack(string archive)
     {
-        var dir = EmptyFolder("unpacked");
+        var dir = TestFolders.Empty("unpacked");
         var result = Run("tar", ["-xzf", archive, "-C", dir]);
         Assert.True(result.ExitCode == 0, result.All);
         return dir;

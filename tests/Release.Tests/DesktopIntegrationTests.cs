@@ -4,6 +4,7 @@ using System.Xml.Linq;
 namespace Electoral.Release.Tests;
 
 /// <summary>The menu entry and the AppStream entry, and installing for one user in the XDG places.</summary>
+[Collection(ReleaseRun.Name)]
 public sealed class DesktopIntegrationTests
 {
     private static string Packaging(string file) => Path.Combine(ReleaseBuild.RepoRoot, "packaging", file);
@@ -33,7 +34,7 @@ public sealed class DesktopIntegrationTests
     [Fact]
     public void Install_puts_the_program_in_the_XDG_places_and_uninstall_takes_it_out_and_keeps_the_users_data()
     {
-        var home = Command.EmptyFolder("home");
+        var home = TestFolders.Empty("home");
         var dataHome = Path.Combine(home, "data");
         var env = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = dataHome };
         var userData = Path.Combine(dataHome, "electoral-map", "preferences.json");
@@ -66,7 +67,7 @@ public sealed class DesktopIntegrationTests
     [Fact]
     public void A_prefix_with_spaces_quotes_and_dollars_gives_a_menu_entry_that_starts_the_installed_program()
     {
-        var prefix = Path.Combine(Command.EmptyFolder("prefix"), "My \"apps\" $HOME 100% `x` \\ end");
+        var prefix = Path.Combine(TestFolders.Empty("prefix"), "My \"apps\" $HOME 100% `x` \\ end");
 
         var install = Command.Run(Installer(), ["--prefix", prefix]);
 
@@ -83,7 +84,7 @@ public sealed class DesktopIntegrationTests
     [Fact]
     public void Install_leaves_a_folder_of_the_same_name_that_is_not_the_program_alone()
     {
-        var prefix = Command.EmptyFolder("taken");
+        var prefix = TestFolders.Empty("taken");
         var other = Path.Combine(prefix, "lib", "electoral-map");
         Directory.CreateDirectory(other);
         File.WriteAllText(Path.Combine(other, "notes.txt"), "mine");

@@ -1,6 +1,7 @@
 namespace Electoral.Release.Tests;
 
 /// <summary>The Debian package: where it puts the program and its desktop files, and what lintian says of it.</summary>
+[Collection(ReleaseRun.Name)]
 public sealed class PackageTests
 {
     private static string Deb => ReleaseBuild.Linux.PathOf($"electoral-map_{ReleaseBuild.Version}_amd64.deb");
@@ -8,7 +9,7 @@ public sealed class PackageTests
     [ToolFact("dpkg-deb", "dpkg")]
     public void The_package_puts_the_program_in_opt_a_command_on_the_path_and_the_menu_entry_icons_and_AppStream_entry_in_share()
     {
-        var root = Command.EmptyFolder("deb");
+        var root = TestFolders.Empty("deb");
         var fields = Command.Run("dpkg-deb", ["--field", Deb, "Package", "Version", "Architecture"]);
         var unpack = Command.Run("dpkg-deb", ["-x", Deb, root]);
 

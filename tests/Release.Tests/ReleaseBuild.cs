@@ -4,7 +4,7 @@ using System.Xml.Linq;
 namespace Electoral.Release.Tests;
 
 /// <summary>
-/// Artefacts of release.sh, each set built once per test run into a folder of its own (removed when the run ends):
+/// Artefacts of release.sh, each set built once per test run into a folder of its own:
 /// the Linux ones (archive, package, endpoint server) and the foreign ones (Windows, macOS).
 /// </summary>
 public sealed class ReleaseBuild
@@ -38,12 +38,7 @@ public sealed class ReleaseBuild
 
     private ReleaseBuild(string parts)
     {
-        Directory = Path.Combine(Path.GetTempPath(), $"electoral-release-{Environment.ProcessId}-{parts.Replace(',', '-')}");
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            try { System.IO.Directory.Delete(Directory, recursive: true); }
-            catch (IOException) { }
-        };
+        Directory = TestFolders.Empty(parts.Replace(',', '-'));
         var info = new ProcessStartInfo(Path.Combine(RepoRoot, "release.sh"))
         {
             RedirectStandardOutput = true,

@@ -9,6 +9,7 @@ using Electoral.TestSupport;
 namespace Electoral.Release.Tests;
 
 /// <summary>The released Linux programs, unpacked into an empty folder and run where no .NET is installed.</summary>
+[Collection(ReleaseRun.Name)]
 public sealed partial class RunTests
 {
     [Fact]
@@ -16,7 +17,7 @@ public sealed partial class RunTests
     {
         var folder = $"electoral-map-{ReleaseBuild.Version}-linux-x64";
         var program = Path.Combine(Command.Unpack(ReleaseBuild.Linux.PathOf(folder + ".tar.gz")), folder, "electoral-map");
-        var work = Command.EmptyFolder("map-run");
+        var work = TestFolders.Empty("map-run");
         var shot = Path.Combine(work, "map-1992.png");
         var display = new Dictionary<string, string> { ["DISPLAY"] = XvfbDisplay.Name };
 
@@ -46,7 +47,7 @@ public sealed partial class RunTests
     {
         var folder = $"electoral-endpoints-{ReleaseBuild.Version}-linux-x64";
         var program = Path.Combine(Command.Unpack(ReleaseBuild.Linux.PathOf(folder + ".tar.gz")), folder, "electoral-endpoints");
-        var data = Command.EmptyFolder("endpoints-data");
+        var data = TestFolders.Empty("endpoints-data");
         var none = new Dictionary<string, string>();
 
         var version = WithoutDotnet.Run(program, ["--version"], none, TimeSpan.FromSeconds(30));

@@ -40,7 +40,7 @@ public static class WithoutDotnet
     public static Process Start(string program, IReadOnlyList<string> args, IReadOnlyDictionary<string, string> environment)
     {
         var info = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        var home = Path.Combine(Path.GetTempPath(), $"electoral-release-home-{Environment.ProcessId}");
+        var home = TestFolders.Empty("home");
         var emptyRoot = Path.Combine(home, "no-dotnet");
         Directory.CreateDirectory(emptyRoot);
         if (namespaces.Value)
