@@ -18,11 +18,11 @@ public sealed class Options
     public int Fps { get; private set; } = 60;
     public bool Help { get; private set; }
     public bool ShowVersion { get; private set; }
+    public bool Verbose { get; private set; }
 
     /// <summary>The program's version, as the release was built with it.</summary>
     public static string Version =>
         typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
-    public bool Verbose { get; private set; }
 
     /// <summary>Write a picture of the scene to this PNG file and exit, with no window shown.</summary>
     public string? ExportPng { get; private set; }
