@@ -113,7 +113,7 @@ publish() {
     --artifacts-path "$build/dotnet" -o "$dir" \
     -p:PublishSingleFile=true -p:DebugType=embedded -p:RunAnalyzers=false "$@"
   rm -f "$dir"/*.pdb "$dir"/*.staticwebassets.endpoints.json
-  # Plain modes whatever the package cache had: folders and programs 755, the rest 644.
+  # Plain modes whatever the package cache had: folders 755, files 644 (the program is made executable after).
   find "$dir" -type d -exec chmod 755 {} +
   find "$dir" -type f -exec chmod 644 {} +
 }
