@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Electoral.Game;
 
 namespace Electoral.Desktop;
@@ -16,7 +17,12 @@ public sealed class Options
     public bool VSync { get; private set; } = true;
     public int Fps { get; private set; } = 60;
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
     public bool Verbose { get; private set; }
+
+    /// <summary>The program's version, as the release was built with it.</summary>
+    public static string Version =>
+        typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
 
     /// <summary>Write a picture of the scene to this PNG file and exit, with no window shown.</summary>
     public string? ExportPng { get; private set; }
@@ -76,6 +82,7 @@ public sealed class Options
           --verbose           show the whole debug log on the terminal (it always goes to the log file in the
                               data directory; without this only a start line and errors show)
           --help              show this text
+          --version           show the program's version
         """;
 
     public static Options Parse(string[] args)
@@ -110,6 +117,7 @@ public sealed class Options
                 case "--code": o.Code = Next(); break;
                 case "--prediction": o.Prediction = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default: throw new OptionsException($"unknown option {args[i]}");
             }
         }

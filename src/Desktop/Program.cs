@@ -19,6 +19,11 @@ if (options.Help)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"electoral-map {Options.Version}");
+    return 0;
+}
 
 var fontDirectory = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
 foreach (var font in new[] { "Lato-Regular.ttf", "Lato-Bold.ttf" })
