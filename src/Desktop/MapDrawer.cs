@@ -126,13 +126,12 @@ internal sealed class MapDrawer : IDisposable
     {
         if (scene.MainCamera is not { } camera) return;
         var unitsPerPixel = camera.WorldUnitsPerPixel();
-        // No map text smaller than 12 pixels of a 1280x720 window, scaled with the window.
-        float minLabel = 12f * MathF.Min(Raylib.GetScreenWidth() / 1280f, Raylib.GetScreenHeight() / 720f);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
         foreach (var label in labels)
         {
             if (!label.Alive || !label.Object.ActiveInHierarchy) continue;
             if (!camera.WorldToScreen(label.Object.Position, out var at)) continue;
-            float size = Math.Clamp(label.Size * label.Object.Scale.Y / unitsPerPixel, minLabel, 40f);
+            float size = WorldLabel.PixelSize(label.Size * label.Object.Scale.Y, unitsPerPixel, width, height);
             var fillColor = label.Object.Parent?.Get<Renderer>()?.Material?.Color ?? EColor.Black;
             var textOn = Contrast.TextOn(fillColor);
             bool darkText = Contrast.Luminance(textOn) < 0.5f;

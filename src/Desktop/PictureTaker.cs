@@ -5,7 +5,7 @@ namespace Electoral.Desktop;
 
 /// <summary>
 /// Takes the pictures the scene asked for: the map and its canvases drawn off-screen at twice the window's size,
-/// with the named interface parts left out, written as PNG.
+/// in the picture-only layout (the named interface parts left out, the picture's own parts shown), written as PNG.
 /// </summary>
 internal sealed class PictureTaker(Runtime runtime, Action<Scene> draw)
 {
@@ -30,9 +30,7 @@ internal sealed class PictureTaker(Runtime runtime, Action<Scene> draw)
     {
         var input = runtime.Input;
         int width = input.ScreenWidth * 2, height = input.ScreenHeight * 2;
-        var hidden = new List<SceneObject>();
-        foreach (var name in request.Hidden)
-            if (scene.Find(name) is { ActiveSelf: true } o) { o.SetActive(false); hidden.Add(o); }
+        var layout = PictureLayout.Enter(scene, request.Hidden);
         var pointer = input.PointerPosition;
         var target = Raylib.LoadRenderTexture(width, height);
         try
@@ -48,7 +46,7 @@ internal sealed class PictureTaker(Runtime runtime, Action<Scene> draw)
         {
             (input.ScreenWidth, input.ScreenHeight) = (width / 2, height / 2);
             input.PointerPosition = pointer;
-            foreach (var o in hidden) o.SetActive(true);
+            layout.Dispose();
         }
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);

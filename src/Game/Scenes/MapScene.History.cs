@@ -11,7 +11,7 @@ public static partial class MapScene
 
     /// <summary>
     /// On a history map, a strip under the top bar: which votes the map counts with, the switch to the other view,
-    /// and the year's popular vote. The party hint moves down to the water beside Florida to make room.
+    /// and the year's popular vote.
     /// </summary>
     private static void AddHistoryLines(MapSceneContext ctx)
     {
@@ -27,14 +27,5 @@ public static partial class MapScene
         var button = Button(strip, "VoteViewButton", "", V(1, 0.5f), V(1, 0.5f), V(-8, 0), V(180, 34), toggle.Toggle, Theme.Button, 14);
         var text = button.Object.FindChild("Text")!.GetRequired<UiLabel>();
         strip.Add(new VoteViewText { Year = year, View = ctx.View, Line = viewLine, ButtonText = text });
-
-        if (ctx.Canvas.FindChild("Instruction")?.Get<UiRect>() is { } hint)
-        {
-            hint.Anchor = V(1, 1);
-            hint.Pivot = V(1, 1);
-            hint.Offset = V(-14, -(BottomBarHeight + 10));
-            hint.Size = V(340, 34);
-            if (hint.Object.FindChild("Text")?.Get<UiLabel>() is { } words) words.FontSize = 15;
-        }
     }
 }
