@@ -40,7 +40,7 @@ public static partial class MapScene
         banner.Get<UiImage>()!.BlocksPresses = false;
         banner.Get<UiImage>()!.Border = Theme.Accent;
         var headline = Label(banner, "BannerHeadline", "", V(0.5f, 0), V(0.5f, 0), V(0, 6), V(WinnerBanner.Width - 20, 32), 22, Theme.Accent, bold: true);
-        var body = Label(banner, "BannerBody", "", V(0.5f, 1), V(0.5f, 1), V(0, -6), V(WinnerBanner.Width - 20, 20), 12, Theme.Text);
+        var body = Label(banner, "BannerBody", "", V(0.5f, 1), V(0.5f, 1), V(0, -6), V(WinnerBanner.Width - 20, 20), 13, Theme.Text);
         banner.SetActive(false);
         ctx.Holder.Add(new WinnerBanner { Banner = banner, Headline = headline, Body = body });
 

@@ -70,7 +70,7 @@ public static partial class MapScene
     /// </summary>
     private static (SceneObject Card, UiLabel Facts) AddGreyCounterCard(SceneObject canvas)
     {
-        const float width = 470;
+        const float width = 530;
         var card = Panel(canvas, "GreyCounterCard", V(0, 1), V(0, 1), V(292, -(BottomBarHeight + MessageRowGap)), V(width, 124), Theme.Panel with { a = 1 }, 0.12f);
         card.Get<UiImage>()!.BlocksPresses = false;
         card.Get<UiImage>()!.Border = Theme.PanelLight;

@@ -13,7 +13,7 @@ public sealed class WinnerBanner : Component
     public const float ShowSeconds = 5f;
 
     /// <summary>The banner's width in reference units; a win's banner is 48 units high, a tie's with its explanation 62.</summary>
-    public const float Width = 760;
+    public const float Width = 700;
 
     private string lastState = "";
     private double hideAt = double.MaxValue;
