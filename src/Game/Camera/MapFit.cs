@@ -63,12 +63,13 @@ public sealed class MapFit : Component
     /// <summary>The window less the docked parts and a margin, in pixels; never thinner than a tenth of the window.</summary>
     public Rect FreeArea()
     {
+        // Indexed loops: this runs every frame and allocates nothing.
         float w = Input.ScreenWidth, h = Input.ScreenHeight;
-        float top = 0, bottom = h, left = 0;
-        foreach (var r in Above) top = MathF.Max(top, r.ScreenRect.Bottom);
-        foreach (var r in Below) bottom = MathF.Min(bottom, r.ScreenRect.Y);
-        foreach (var r in Beside) left = MathF.Max(left, r.ScreenRect.Right);
-        float margin = Margin * (Above.Concat(Below).Concat(Beside).FirstOrDefault()?.Canvas?.ScaleFactor ?? 1f);
+        float top = 0, bottom = h, left = 0, scale = 1;
+        for (int i = 0; i < Above.Count; i++) (top, scale) = (MathF.Max(top, Above[i].ScreenRect.Bottom), Scale(Above[i]));
+        for (int i = 0; i < Below.Count; i++) bottom = MathF.Min(bottom, Below[i].ScreenRect.Y);
+        for (int i = 0; i < Beside.Count; i++) left = MathF.Max(left, Beside[i].ScreenRect.Right);
+        float margin = Margin * scale;
         top += margin;
         bottom -= margin;
         left += margin;
@@ -77,6 +78,8 @@ public sealed class MapFit : Component
         if (bottom - top < h / 10) (top, bottom) = (0, h);
         return new Rect(left, top, right - left, bottom - top);
     }
+
+    private static float Scale(UiRect rect) => rect.Canvas?.ScaleFactor ?? 1f;
 
     /// <summary>
     /// Where a camera looking down at the map with this vertical field of view shows <paramref name="world"/> as

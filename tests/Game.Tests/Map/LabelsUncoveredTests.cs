@@ -79,6 +79,18 @@ public sealed class LabelsUncoveredTests
         if (card.Region is not null) Assert.True(rect.X >= 0 && rect.Right <= 900 && rect.Y >= 0 && rect.Bottom <= 600, $"the card is at {rect}");
     }
 
+    [Fact]
+    public void Keeping_the_fit_and_the_third_party_card_costs_a_still_map_no_allocation()
+    {
+        using var h = Opened(SceneNames.Year(1968), 1280, 720);
+        h.Input.PointerPosition = h.Get<UiRect>("ThirdPartyButton").ScreenRect.Center;
+        h.Run(8);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        h.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(h.Object("GreyCounterCard").ActiveSelf);
+    }
+
     private static SceneHarness Opened(string map, int width, int height)
     {
         var h = new SceneHarness();
