@@ -110,7 +110,7 @@ public static partial class MapScene
         hint.Get<UiImage>()!.BlocksPresses = false;
         FillLabel(hint, "Choose a party below, then double-click a state", 16, Theme.Text);
         InMessageRow(hint, 470, 34);
-        var cue = Panel(canvas, "ChooseSideCue", V(0, 1), V(0, 1), V(0, 0), V(406, 34), Theme.Accent, 0.5f);
+        var cue = Panel(canvas, "ChooseSideCue", V(0.5f, 1), V(0.5f, 1), V(0, 0), V(406, 34), Theme.Accent, 0.5f);
         cue.Get<UiImage>()!.BlocksPresses = false;
         FillLabel(cue, "Choose a party first", 16, Theme.Panel with { a = 1 }, bold: true).Object.Add(new Electoral.Packages.LocalisedText { WordId = "choose_party_first" });
         InMessageRow(cue, 406, 34);
