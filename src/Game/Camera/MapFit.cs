@@ -83,7 +83,8 @@ public sealed class MapFit : Component
 
     /// <summary>
     /// Where a camera looking down at the map with this vertical field of view shows <paramref name="world"/> as
-    /// large as fits in <paramref name="free"/> (pixels of a window of the given size), centred in it.
+    /// large as fits in <paramref name="free"/> (pixels of a window of the given size): centred in it from top to
+    /// bottom, and across on the window's middle (under the title) where the map fits there, else as near as it fits.
     /// </summary>
     public static Vector3 HomeFor(Rect world, Rect free, float fieldOfView, int screenWidth, int screenHeight)
     {
@@ -92,8 +93,9 @@ public sealed class MapFit : Component
         float k = MathF.Min(free.Width / MathF.Max(world.Width, 1e-3f), free.Height / MathF.Max(world.Height, 1e-3f));
         float z = screenHeight / (2f * t * k);
         var c = world.Center;
-        var f = free.Center;
-        return new Vector3(c.X - (f.X - screenWidth / 2f) / k, c.Y + (f.Y - screenHeight / 2f) / k, z);
+        float half = world.Width * k / 2;
+        float x = Math.Clamp(screenWidth / 2f, free.X + half, MathF.Max(free.X + half, free.Right - half));
+        return new Vector3(c.X - (x - screenWidth / 2f) / k, c.Y + (free.Center.Y - screenHeight / 2f) / k, z);
     }
 
     /// <summary>The world rectangle every shape of the map covers (regions, callout boxes, leader lines).</summary>

@@ -25,9 +25,6 @@ public static partial class MapScene
 
     private const float MessageRowGap = 8;
 
-    /// <summary>Where the message row's items are centred: the middle of the map's area, right of the left column.</summary>
-    private const float MessageShift = (ColumnLeft + ColumnWidth) / 2;
-
     private const float BelowMapTools = ColumnTop + MapToolsHeight + ColumnGap;
 
     /// <summary>The prediction map's tool column, below Fit: seven buttons 38 units apart.</summary>
@@ -35,13 +32,16 @@ public static partial class MapScene
 
     private const float PredictionToolsHeight = 7 * 38;
 
-    /// <summary>Places an item of the message row: bottom-aligned above the bottom bar, centred over the map.</summary>
+    /// <summary>
+    /// Places an item of the message row: bottom-aligned above the bottom bar, centred on the window as the bars are
+    /// (the row lies below the left column's end at any window size: the canvas is at least 720 units high).
+    /// </summary>
     private static void InMessageRow(SceneObject o, float width, float height)
     {
         var rect = o.GetRequired<UiRect>();
         rect.Anchor = V(0.5f, 1);
         rect.Pivot = V(0.5f, 1);
-        rect.Offset = V(MessageShift, -(BottomBarHeight + MessageRowGap));
+        rect.Offset = V(0, -(BottomBarHeight + MessageRowGap));
         rect.Size = V(width, height);
     }
 

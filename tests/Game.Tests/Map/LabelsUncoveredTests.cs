@@ -10,7 +10,7 @@ namespace Electoral.Game.Tests.Map;
 /// </summary>
 public sealed class LabelsUncoveredTests
 {
-    public static readonly TheoryData<int, int> Sizes = new() { { 900, 600 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1440 }, { 1024, 768 }, { 2560, 1080 } };
+    public static readonly TheoryData<int, int> Sizes = new() { { 900, 600 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1440 }, { 1024, 768 }, { 2560, 1080 }, { 900, 1440 }, { 2560, 600 } };
 
     /// <summary>The canvas parts that only show under the pointer or take the whole map while open.</summary>
     private static readonly string[] OnDemand = ["HoverCard", "GreyCounterCard", "ColorPickerPanel"];
