@@ -18,6 +18,9 @@ public sealed class CachedLayerTests : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
+    /// <summary>The name of the picture that marks the end of a script, made in the photograph's own folder.</summary>
+    private const string ScriptEnd = "script-end.png";
+
     private static string Script(params (string Scene, string Target, int Clicks)[] steps)
     {
         var lines = new List<string>();
@@ -33,8 +36,10 @@ public sealed class CachedLayerTests : IDisposable
             }
             frame += 10;
         }
-        // The pointer leaves the map, so no hover card depends on where it stopped.
+        // The pointer leaves the map, so no hover card depends on where it stopped; a while later the program's own
+        // picture marks the script's end, however fast the frames go on a busy machine.
         lines.Add($"{frame} move 1270 400");
+        lines.Add($"{frame + 30} screenshot {ScriptEnd}");
         return string.Join('\n', lines) + "\n";
     }
 
@@ -47,15 +52,20 @@ public sealed class CachedLayerTests : IDisposable
 
     private WindowShot Photograph(string name, string script, bool cache)
     {
-        var input = Path.Combine(dir, name + ".input");
-        File.WriteAllText(input, script);
+        var folder = Directory.CreateDirectory(Path.Combine(dir, name)).FullName;
+        var input = Path.Combine(folder, name + ".input");
+        var end = Path.Combine(folder, ScriptEnd);
+        File.WriteAllText(input, script.Replace(ScriptEnd, end, StringComparison.Ordinal));
         var environment = new Dictionary<string, string> { ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9" };
         using var x = XSession.Start(environment, "--scene", "Map2024", "--draw", "always", "--cache", cache ? "on" : "off",
             "--input", input, "--data-dir", Path.Combine(dir, name + "-data"), "--verbose");
         Assert.True(x.WaitForOutput("go", TimeSpan.FromSeconds(30)), "the map did not start: " + x.Errors);
         if (cache) Assert.True(x.WaitForOutput(CacheInUse, TimeSpan.FromSeconds(30)), "the cache was never used: " + x.Output[^Math.Min(2000, x.Output.Length)..]);
-        // The script has played and the window has settled (frames are drawn continuously).
-        Thread.Sleep(3000);
+        // The script has played (its end's picture is written) and the window has settled (frames are drawn continuously).
+        var played = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(end) && played.Elapsed < TimeSpan.FromSeconds(60) && !x.HasExited) Thread.Sleep(100);
+        Assert.True(File.Exists(end), "the script did not play to its end: " + x.Errors);
+        Thread.Sleep(1000);
         return x.Screenshot(Path.Combine(dir, name + ".png"));
     }
 
