@@ -26,39 +26,10 @@ public sealed class RealInputTests : IDisposable
     /// </summary>
     private static void AssertShows(WindowShot shot, string scene, string region, Func<(byte, byte, byte), bool> colour, string what)
     {
-        var points = InsidePoints(scene, region);
+        var points = PointsAroundLabel(scene, region);
         var samples = points.Select(p => shot[p]).ToList();
         Assert.True(samples.Count >= 5, $"{region}: only {samples.Count} points to look at");
         Assert.True(samples.Count(c => colour(c)) * 10 >= samples.Count * 6, $"{region} should be {what}: {string.Join(", ", samples)}");
-    }
-
-    private static List<Vector2> InsidePoints(string scene, string region)
-    {
-        using var world = new Electoral.TestSupport.TestWorld(Electoral.Game.GameScenes.Catalog());
-        (world.Input.ScreenWidth, world.Input.ScreenHeight) = (1280, 720);
-        world.Runtime.LoadNow(scene);
-        var s = world.Runtime.ActiveScene!;
-        var camera = s.MainCamera!;
-        var tile = s.Find(region)!;
-        var mesh = tile.GetRequired<Electoral.Engine.Renderer>().Mesh!;
-        Assert.True(camera.WorldToScreen(tile.Position, out var label));
-        bool Inside(Vector2 screen)
-        {
-            var ray = camera.ScreenPointToRay(screen);
-            float t = -ray.Origin.Z / ray.Direction.Z;
-            var hit = ray.Origin + ray.Direction * t;
-            return mesh.Contains(new Vector2(hit.X - tile.Position.X, hit.Y - tile.Position.Y));
-        }
-        var points = new List<Vector2>();
-        for (int dy = -40; dy <= 40; dy += 8)
-            for (int dx = -40; dx <= 40; dx += 8)
-            {
-                var p = label + new Vector2(dx, dy);
-                if (MathF.Abs(dx) < 24 && MathF.Abs(dy) < 10) continue;
-                if (Inside(p) && Inside(p + new Vector2(3, 0)) && Inside(p - new Vector2(3, 0)) && Inside(p + new Vector2(0, 3)) && Inside(p - new Vector2(0, 3)))
-                    points.Add(p);
-            }
-        return points;
     }
 
     [Fact]
