@@ -153,16 +153,11 @@ internal sealed class MapDrawer : IDisposable
     {
         if (scene.MainCamera is not { } camera) return;
         var unitsPerPixel = camera.WorldUnitsPerPixel();
-        // No map text smaller than 12 pixels of a 1280x720 window, scaled with the window (or the picture); none
-        // larger than 40 pixels, scaled with a larger one, so the smallest size never passes the largest at any size.
-        float scale = MathF.Min(width / 1280f, height / 720f);
-        float minLabel = 12f * scale;
-        float maxLabel = 40f * MathF.Max(1f, scale);
         foreach (var label in labels)
         {
             if (!label.Alive || !label.Object.ActiveInHierarchy) continue;
             if (!camera.WorldToScreen(label.Object.Position, out var at)) continue;
-            float size = Math.Clamp(label.Size * label.Object.Scale.Y / unitsPerPixel, minLabel, maxLabel);
+            float size = WorldLabel.PixelSize(label.Size * label.Object.Scale.Y, unitsPerPixel, width, height);
             var fillColor = label.Object.Parent?.Get<Renderer>()?.Material?.Color ?? EColor.Black;
             var textOn = Contrast.TextOn(fillColor);
             bool darkText = Contrast.Luminance(textOn) < 0.5f;

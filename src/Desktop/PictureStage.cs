@@ -5,7 +5,7 @@ namespace Electoral.Desktop;
 
 /// <summary>
 /// Sets a scene up for a picture and back: twice the window's size (the layout follows it while the picture is
-/// drawn), the named interface parts left out, the pointer off the picture (no hover colours). The window's pictures
+/// drawn), the named interface parts left out and the parts only pictures show shown, the pointer off the picture (no hover colours). The window's pictures
 /// and the ones drawn without a display are staged the same way.
 /// </summary>
 internal static class PictureStage
@@ -14,9 +14,7 @@ internal static class PictureStage
     {
         var input = runtime.Input;
         int width = input.ScreenWidth * 2, height = input.ScreenHeight * 2;
-        var off = new List<SceneObject>();
-        foreach (var name in hidden)
-            if (scene.Find(name) is { ActiveSelf: true } o) { o.SetActive(false); off.Add(o); }
+        using var layout = PictureLayout.Enter(scene, hidden);
         var pointer = input.PointerPosition;
         try
         {
@@ -28,7 +26,6 @@ internal static class PictureStage
         {
             (input.ScreenWidth, input.ScreenHeight) = (width / 2, height / 2);
             input.PointerPosition = pointer;
-            foreach (var o in off) o.SetActive(true);
         }
     }
 }

@@ -5,7 +5,7 @@ namespace Electoral.Desktop;
 
 /// <summary>
 /// Takes the pictures the scene asked for: the map and its canvases drawn off-screen at twice the window's size,
-/// with the named interface parts left out, written as PNG.
+/// in the picture-only layout (the named interface parts left out, the picture's own parts shown), written as PNG.
 /// </summary>
 internal sealed class PictureTaker(Runtime runtime, Action<Scene> draw)
 {

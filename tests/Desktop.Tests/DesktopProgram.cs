@@ -75,6 +75,38 @@ public static class DesktopProgram
         return at;
     }
 
+    /// <summary>
+    /// Points of a region around its label (the label itself is text) in a 1280×720 window, worked out headless: on
+    /// an 8-pixel grid within 40 pixels of the label and at least 3 pixels inside the region's shape.
+    /// </summary>
+    public static IReadOnlyList<Vector2> PointsAroundLabel(string sceneName, string region)
+    {
+        using var world = new TestWorld(GameScenes.Catalog());
+        (world.Input.ScreenWidth, world.Input.ScreenHeight) = (1280, 720);
+        world.Runtime.LoadNow(sceneName);
+        var scene = world.Runtime.ActiveScene!;
+        var camera = scene.MainCamera!;
+        var tile = scene.Find(region) ?? throw new InvalidOperationException(region);
+        var mesh = tile.GetRequired<Electoral.Engine.Renderer>().Mesh!;
+        Assert.True(camera.WorldToScreen(tile.Position, out var label));
+        bool Inside(Vector2 screen)
+        {
+            var ray = camera.ScreenPointToRay(screen);
+            var hit = ray.Origin + ray.Direction * (-ray.Origin.Z / ray.Direction.Z);
+            return mesh.Contains(new Vector2(hit.X - tile.Position.X, hit.Y - tile.Position.Y));
+        }
+        var points = new List<Vector2>();
+        for (int dy = -40; dy <= 40; dy += 8)
+            for (int dx = -40; dx <= 40; dx += 8)
+            {
+                var p = label + new Vector2(dx, dy);
+                if (MathF.Abs(dx) < 24 && MathF.Abs(dy) < 10) continue;
+                if (Inside(p) && Inside(p + new Vector2(3, 0)) && Inside(p - new Vector2(3, 0)) && Inside(p + new Vector2(0, 3)) && Inside(p - new Vector2(0, 3)))
+                    points.Add(p);
+            }
+        return points;
+    }
+
     /// <summary>Plays the same clicks headless and returns the colour the named material ends with.</summary>
     public static Electoral.Engine.Color ReplayHeadless(string sceneName, (int Frame, Vector2 At)[] clicks, int frames, string material)
     {

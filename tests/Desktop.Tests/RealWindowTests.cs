@@ -63,14 +63,12 @@ public sealed class RealWindowTests : IDisposable
         var run = Run(TimeSpan.FromSeconds(90), "--scene", "Map1992", "--screenshot", shot, "--frames", "60", "--data-dir", Path.Combine(dir, "data"));
         Assert.True(run.ExitCode == 0, run.Errors);
         var png = Png.Read(shot);
-        // Confetti may cover a pixel or two: most samples around each label must show the side.
+        // Confetti may cover a few points: most points of each region around its label must show the side.
         foreach (var (state, red) in new[] { ("Texas", true), ("Florida", true), ("California", false), ("New_York", false), ("Arizona", true), ("Illinois", false) })
         {
-            var at = ScreenOf("Map1992", state);
-            var samples = new[] { new Vector2(-22, 0), new Vector2(22, 0), new Vector2(0, 12), new Vector2(-14, -12), new Vector2(14, 12) }
-                .Select(d => png[(int)(at.X + d.X), (int)(at.Y + d.Y)]).ToList();
+            var samples = PointsAroundLabel("Map1992", state).Select(p => png[(int)p.X, (int)p.Y]).ToList();
             var matching = samples.Count(c => red ? IsRed(c) : IsBlue(c));
-            Assert.True(matching >= 3, $"{state}: {string.Join(", ", samples)}");
+            Assert.True(samples.Count >= 5 && matching * 10 >= samples.Count * 6, $"{state}: {string.Join(", ", samples)}");
         }
     }
 

@@ -9,4 +9,15 @@ public sealed class WorldLabel : Component
     public float Size { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = 0.2f;
 
     public Color Color { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = Color.White;
+
+    /// <summary>
+    /// The height of a map text on the screen, in pixels: its world height through the camera, never under 12 pixels
+    /// of a 1280x720 window nor over 40, both scaled with the window (or the picture); the largest grows only with a
+    /// window larger than that, so the smallest never passes it at any size.
+    /// </summary>
+    public static float PixelSize(float worldHeight, float worldUnitsPerPixel, int screenWidth, int screenHeight)
+    {
+        float scale = MathF.Min(screenWidth / 1280f, screenHeight / 720f);
+        return Math.Clamp(worldHeight / worldUnitsPerPixel, 12f * scale, 40f * MathF.Max(1f, scale));
+    }
 }

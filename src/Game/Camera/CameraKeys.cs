@@ -35,6 +35,9 @@ public sealed class CameraKeys : Component
         startOrthographicSize = cam.OrthographicSize;
     }
 
+    /// <summary>A new home view for Fit (the window's size or the interface around the map changed).</summary>
+    public void Rebase(Vector3 home) => startPosition = home;
+
     /// <summary>Back to the whole map: the position, field of view and orthographic size the scene started with.</summary>
     public void Fit()
     {

@@ -29,7 +29,14 @@ public sealed class EnhancedCameraControl : Component
             Log.Error($"Camera control on {Object.Name}: the scene has no camera");
             return;
         }
-        initialPosition = cam.Position;
+        Rebase(cam.Position);
+    }
+
+    /// <summary>The pan rectangle around a start position: plus or minus what an orthographic camera of the start size shows.</summary>
+    public void Rebase(Vector3 start)
+    {
+        if (cam is null) return;
+        initialPosition = start;
         float h = cam.OrthographicSize, a = cam.Aspect;
         minPanLimit = new Vector3(initialPosition.X - h * a, initialPosition.Y - h, initialPosition.Z);
         maxPanLimit = new Vector3(initialPosition.X + h * a, initialPosition.Y + h, initialPosition.Z);

@@ -15,7 +15,7 @@ public sealed class HoverCard : Component
     private string holder = "";
     private System.Numerics.Vector2 lastPointer = new(float.NaN, float.NaN);
     private bool wasFree;
-    private (System.Numerics.Vector3, float, float) lastView;
+    private (System.Numerics.Vector3, float, float, int, int) lastView;
     private Material? outlineBefore;
 
     public SceneObject? Card { get; set; }
@@ -35,7 +35,8 @@ public sealed class HoverCard : Component
     protected override void OnFrame()
     {
         var pointer = Input.PointerPosition;
-        var view = Scene.MainCamera is { } camera ? (camera.Position, camera.FieldOfView, camera.OrthographicSize) : default;
+        // A new window size moves the map under the pointer as a moved camera does.
+        var view = Scene.MainCamera is { } camera ? (camera.Position, camera.FieldOfView, camera.OrthographicSize, Input.ScreenWidth, Input.ScreenHeight) : default;
         bool moved = pointer != lastPointer || view != lastView;
         lastView = view;
         bool blocked = Input.PrimaryHeld || Input.TouchCount > 0 || PanelOpen();

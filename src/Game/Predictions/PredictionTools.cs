@@ -40,9 +40,14 @@ public sealed class PredictionTools(PredictionKeeper keeper, Notice notice)
         if (!ShowProblem()) notice.Show(Format("code_pasted", ShareCode.Encode(map)));
     }
 
-    /// <summary>The interface left out of a picture of the map: the buttons, the countdown and everything that floats.</summary>
+    /// <summary>
+    /// The interface left out of a picture of the map: the buttons, the countdown and everything that floats. The
+    /// picture shows its own parts instead (<see cref="Electoral.Engine.PictureOnly"/>: the legend, and on the
+    /// prediction map its name and date).
+    /// </summary>
     public static readonly string[] NotInPictures =
-        ["BottomBar", "Effects", "PredictionTools", "MapTools", "HoverCard", "NoticePanel", "WinnerBanner", "PathsPanel", "Instruction", "VoteViewButton"];
+        ["BottomBar", "Effects", "PredictionTools", "MapTools", "HoverCard", "GreyCounterCard", "NoticePanel", "WinnerBanner", "PathsPanel",
+            "Instruction", "ChooseSideCue", "VoteViewButton"];
 
     public void SavePicture()
     {

@@ -11,7 +11,8 @@ public static partial class MapScene
     {
         // The message line of every map (a saved picture, a privacy page that cannot be opened, a failed save).
         var notice = ctx.Holder.Add(new Notice());
-        var line = Panel(ctx.Canvas, "NoticePanel", V(0.5f, 1), V(0.5f, 1), V(0, -BottomBarHeight - 12), V(640, 34), Theme.Panel with { a = 1 }, 0.4f);
+        var line = Panel(ctx.Canvas, "NoticePanel", V(0.5f, 1), V(0.5f, 1), V(0, 0), V(640, 34), Theme.Panel with { a = 1 }, 0.4f);
+        InMessageRow(line, 640, 34);
         line.Get<UiImage>()!.BlocksPresses = false;
         notice.Label = FillLabel(line, "", 15);
         notice.Panel = line;
@@ -33,18 +34,19 @@ public static partial class MapScene
             art.Add(new UiMiniMap { Shapes = shapes });
         }
 
-        // Below the history strip where a map has one.
-        float bannerTop = TopBarHeight + (ctx.Year is null ? 10 : HistoryStripHeightOf(ctx) + 8);
-        var banner = Panel(ctx.Canvas, "WinnerBanner", V(0.5f, 0), V(0.5f, 0), V(0, bannerTop), V(660, 78), Theme.Panel with { a = 1 }, 0.3f);
+        // In the message row, over the message line: a slim banner for a win, a taller one for a tie's explanation.
+        var banner = Panel(ctx.Canvas, "WinnerBanner", V(0.5f, 1), V(0.5f, 1), V(0, 0), V(WinnerBanner.Width, MessageRowHeight), Theme.Panel with { a = 1 }, 0.3f);
+        InMessageRow(banner, WinnerBanner.Width, MessageRowHeight);
         banner.Get<UiImage>()!.BlocksPresses = false;
         banner.Get<UiImage>()!.Border = Theme.Accent;
-        var headline = Label(banner, "BannerHeadline", "", V(0.5f, 0), V(0.5f, 0), V(0, 8), V(640, 32), 24, Theme.Accent, bold: true);
-        var body = Label(banner, "BannerBody", "", V(0.5f, 0), V(0.5f, 0), V(0, 42), V(640, 30), 14, Theme.Text);
+        var headline = Label(banner, "BannerHeadline", "", V(0.5f, 0), V(0.5f, 0), V(0, 6), V(WinnerBanner.Width - 20, 32), 22, Theme.Accent, bold: true);
+        var body = Label(banner, "BannerBody", "", V(0.5f, 1), V(0.5f, 1), V(0, -6), V(WinnerBanner.Width - 20, 20), 13, Theme.Text);
         banner.SetActive(false);
         ctx.Holder.Add(new WinnerBanner { Banner = banner, Headline = headline, Body = body });
 
-        // Paths to 270, in the open water left of the map, below the prediction tools.
-        var paths = Panel(ctx.Canvas, "PathsPanel", V(0, 0), V(0, 0), V(16, 384), V(236, 118), Theme.Panel, 0.25f);
+        // Paths to 270, in the left column: below the prediction tools, else below Fit.
+        float pathsTop = ctx.Year is null ? PredictionToolsTop + PredictionToolsHeight + ColumnGap : BelowMapTools;
+        var paths = Panel(ctx.Canvas, "PathsPanel", V(0, 0), V(0, 0), V(ColumnLeft, pathsTop), V(ColumnWidth, 118), Theme.Panel, 0.25f);
         paths.Get<UiImage>()!.BlocksPresses = false;
         Label(paths, "PathsTitle", "Paths to 270", V(0, 0), V(0, 0), V(12, 6), V(216, 20), 14, Theme.Accent, TextAlign.Left, bold: true)
             .Object.Add(new LocalisedText { WordId = "paths_title" });

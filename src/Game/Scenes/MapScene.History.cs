@@ -19,7 +19,7 @@ public static partial class MapScene
 
     /// <summary>
     /// On a history map, a strip under the top bar: which votes the map counts with, the switch to the other view,
-    /// and the year's popular vote. The party hint moves down to the water beside Florida to make room.
+    /// and the year's popular vote.
     /// </summary>
     private static void AddHistoryLines(MapSceneContext ctx)
     {
@@ -42,15 +42,6 @@ public static partial class MapScene
         {
             var note = Label(strip, "RecordNote", "", V(0, 0), V(0, 0), V(16, HistoryStripHeight - 2), V(HistoryStripWidth - 32, 18), 13, Theme.Accent, TextAlign.Left);
             strip.Add(new CastRecordText { Year = year, Line = note });
-        }
-
-        if (ctx.Canvas.FindChild("Instruction")?.Get<UiRect>() is { } hint)
-        {
-            hint.Anchor = V(1, 1);
-            hint.Pivot = V(1, 1);
-            hint.Offset = V(-14, -(BottomBarHeight + 10));
-            hint.Size = V(340, 34);
-            if (hint.Object.FindChild("Text")?.Get<UiLabel>() is { } words) words.FontSize = 15;
         }
     }
 }

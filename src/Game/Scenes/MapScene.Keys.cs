@@ -42,7 +42,7 @@ public static partial class MapScene
         var cameraKeys = ctx.Camera.Object.Add(new CameraKeys { Popups = ctx.PopupCanvas });
 
         var help = AddKeysHelp(ctx.PopupCanvas, ctx.Holder, ctx.Year is null ? [.. KeyRows, .. PredictionKeyRows] : KeyRows);
-        var tools = Rect(ctx.Canvas, "MapTools", V(1, 0), V(1, 0), V(-16, TopBarHeight + 12), V(118, 36));
+        var tools = Rect(ctx.Canvas, "MapTools", V(0, 0), V(0, 0), V(ColumnLeft, ColumnTop), V(118, MapToolsHeight));
         var fit = Button(tools, "FitButton", "Fit", V(1, 0.5f), V(1, 0.5f), V(0, 0), V(74, 36), cameraKeys.Fit, Theme.Panel with { a = 1 }, 15);
         Localise(fit.Object, "fit");
         Button(tools, "KeysButton", "?", V(0, 0.5f), V(0, 0.5f), V(0, 0), V(36, 36), help.Toggle, Theme.Panel with { a = 1 }, 17);

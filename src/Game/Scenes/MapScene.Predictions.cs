@@ -19,7 +19,7 @@ public static partial class MapScene
         if (ctx.BottomBar.FindChild("ResetButton")?.Get<UiButton>() is { OnClick: { } reset } resetButton)
             resetButton.OnClick = () => { keeper.RecordReset(); reset(); };
 
-        var column = Rect(ctx.Canvas, "PredictionTools", V(0, 0), V(0, 0), V(16, TopBarHeight + 16), V(120, 7 * 38));
+        var column = Rect(ctx.Canvas, "PredictionTools", V(0, 0), V(0, 0), V(ColumnLeft, PredictionToolsTop), V(120, PredictionToolsHeight));
         float y = 0;
         void Tool(string name, string wordId, string text, Action act)
         {

@@ -87,32 +87,14 @@ public static partial class MapScene
     }
 
     /// <summary>
-    /// The line under the ticket: the third-party and undecided votes as the sets hold them, then the register's Grey
-    /// counter (the Facts label), which is a counter of its own and not the third party's votes.
+    /// The line under the ticket: the third-party and undecided votes as the sets hold them. The register's Grey
+    /// counter (the Facts label), a counter of its own and not the third party's votes, is on the Third party
+    /// button's card.
     /// </summary>
     private static void AddOtherVotes(MapSceneContext ctx)
     {
-        var line = Label(ctx.TitleBlock, "OtherVotes", "", V(0.5f, 0), V(1, 0), V(60, 50), V(260, 20), 14, Theme.Text, TextAlign.Right);
+        var line = Label(ctx.TitleBlock, "OtherVotes", "", V(0.5f, 0), V(0.5f, 0), V(0, 50), V(420, 20), 14, Theme.Text, TextAlign.Center);
         line.Object.Add(new OtherVotes());
-        if (ctx.TitleBlock.FindChild("GreyCaption")?.Get<UiRect>() is { } caption)
-        {
-            caption.Offset = V(68, 52);
-            caption.Pivot = V(0, 0);
-            caption.Size = V(90, 18);
-            var captionLabel = caption.Object.GetRequired<UiLabel>();
-            captionLabel.Align = TextAlign.Left;
-            captionLabel.FontSize = 12;
-            captionLabel.Text = "Grey counter";
-            caption.Object.Add(new LocalisedText { WordId = "grey_counter" });
-        }
-        if (ctx.Facts.Object.Get<UiRect>() is { } facts)
-        {
-            facts.Offset = V(136, 52);
-            facts.Size = V(50, 18);
-            ctx.Facts.FontSize = 12;
-            ctx.Facts.Color = Theme.TextDim;
-            ctx.Facts.Bold = false;
-        }
     }
 
     /// <summary>An invisible pressable plane behind the whole map (the water), carrying colorit.</summary>

@@ -49,8 +49,7 @@ public static partial class MapScene
         var title = year is { } y ? $"{y} Presidential Election" : "2024 Electoral Map";
         Label(titleBlock, "Title", title, V(0.5f, 0), V(0.5f, 0), V(0, 0), V(420, 30), 24, Theme.Text, TextAlign.Center, true);
         Label(titleBlock, "Subtitle", "270 electoral votes to win", V(0.5f, 0), V(0.5f, 0), V(0, 30), V(420, 20), 14, Theme.TextDim);
-        Label(titleBlock, "GreyCaption", "Third party / other", V(0.5f, 0), V(1, 0), V(-4, 50), V(200, 20), 14, Theme.TextDim, TextAlign.Right);
-        var facts = Label(titleBlock, "Facts", ElectoralCollege.GetGreyScore(), V(0.5f, 0), V(0, 0), V(4, 50), V(80, 20), 15, Theme.Text, TextAlign.Left, true);
+        var (greyCounterCard, facts) = AddGreyCounterCard(canvas);
 
         var bottom = Panel(canvas, "BottomBar", V(0.5f, 1), V(0.5f, 1), V(0, 0), V(1280, BottomBarHeight), Theme.Panel with { a = 1 }, 0);
 
@@ -80,7 +79,7 @@ public static partial class MapScene
             RedConfetti = red, Fireworks = fire, Holder = holder,
         };
         // Each part lives in its own file (MapScene.Tally.cs, MapScene.History.cs, MapScene.Ads.cs, MapScene.Decoration.cs,
-        // MapScene.Keys.cs, MapScene.Explain.cs, MapScene.Predictions.cs).
+        // MapScene.Keys.cs, MapScene.Explain.cs, MapScene.Predictions.cs); MapScene.Layout.cs fits the map among them.
         AddTally(ctx);
         AddHistoryLines(ctx);
         AddSavesAndAds(ctx);
@@ -88,6 +87,9 @@ public static partial class MapScene
         AddKeys(ctx);
         AddExplanations(ctx);
         if (year is null) AddPrediction(ctx);
+        HookGreyCounterCard(ctx, greyCounterCard);
+        AddPictureLegend(ctx);
+        AddMapFit(ctx);
         LocaliseMapTexts(ctx);
         return ctx;
     }
@@ -103,9 +105,15 @@ public static partial class MapScene
         var dem = Button(bottom, "DemocratButton", "Democrat", V(0, 0.5f), V(0, 0.5f), V(16, 0), V(130, 44), picker.SetDem, Theme.BlueColor, 16);
         var rep = Button(bottom, "RepublicanButton", "Republican", V(0, 0.5f), V(0, 0.5f), V(154, 0), V(130, 44), picker.SetRep, Theme.RedColor, 16);
         var third = Button(bottom, "ThirdPartyButton", "Third party", V(0, 0.5f), V(0, 0.5f), V(292, 0), V(130, 44), picker.SetUn, Color.FromBytes(0x5E, 0x64, 0x6E), 16);
-        var cue = Panel(canvas, "ChooseSideCue", V(0, 1), V(0, 1), V(16, -(BottomBarHeight + 8)), V(406, 34), Theme.Accent, 0.5f);
+        // The hint until a side is chosen, and the cue over it when a region is tapped first; both in the message row.
+        var hint = Panel(canvas, "Instruction", V(0.5f, 1), V(0.5f, 1), V(0, 0), V(470, 34), Color.FromBytes(0x10, 0x17, 0x22, 0xD0), 0.5f);
+        hint.Get<UiImage>()!.BlocksPresses = false;
+        FillLabel(hint, "Choose a party below, then double-click a state", 16, Theme.Text);
+        InMessageRow(hint, 470, 34);
+        var cue = Panel(canvas, "ChooseSideCue", V(0.5f, 1), V(0.5f, 1), V(0, 0), V(406, 34), Theme.Accent, 0.5f);
         cue.Get<UiImage>()!.BlocksPresses = false;
         FillLabel(cue, "Choose a party first", 16, Theme.Panel with { a = 1 }, bold: true).Object.Add(new Electoral.Packages.LocalisedText { WordId = "choose_party_first" });
+        InMessageRow(cue, 406, 34);
         cue.SetActive(false);
         picker.Object.Add(new SideInForce
         {
@@ -116,8 +124,6 @@ public static partial class MapScene
         picker.selectdem = Marker(dem.Object, "DemocratMarker");
         picker.selectrep = Marker(rep.Object, "RepublicanMarker");
 
-        var hint = Panel(canvas, "Instruction", V(0.5f, 0), V(0.5f, 0), V(0, TopBarHeight + 10), V(470, 34), Color.FromBytes(0x10, 0x17, 0x22, 0xD0), 0.5f);
-        FillLabel(hint, "Choose a party below, then double-click a state", 16, Theme.Text);
         picker.instruction = hint;
     }
 

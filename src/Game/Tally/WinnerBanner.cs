@@ -12,6 +12,9 @@ public sealed class WinnerBanner : Component
 {
     public const float ShowSeconds = 5f;
 
+    /// <summary>The banner's width in reference units; a win's banner is 48 units high, a tie's with its explanation 62.</summary>
+    public const float Width = 700;
+
     private string lastState = "";
     private double hideAt = double.MaxValue;
 
@@ -78,6 +81,6 @@ public sealed class WinnerBanner : Component
         if (Headline is not null) Headline.Text = headline;
         if (Body is not null) Body.Text = body;
         // A headline alone gets a slim banner; the tie's explanation a taller one.
-        if (Banner?.Get<UiRect>() is { } rect) rect.Size = rect.Size with { Y = body.Length == 0 ? 48 : 78 };
+        if (Banner?.Get<UiRect>() is { } rect) rect.Size = rect.Size with { Y = body.Length == 0 ? 48 : 62 };
     }
 }

@@ -163,5 +163,26 @@ internal static class StringTable
         ["keys_paste_code_key"] = new[] { "Ctrl+Shift+V", "Ctrl+Mayús+V", "Ctrl+Maj+V" },
         // A text field's counter: characters used of those allowed.
         ["name_length"] = new[] { "{0} of {1}", "{0} de {1}", "{0} sur {1}" },
+        // The Third party button's card: the register's Grey counter and what it counts.
+        ["grey_counter_about1"] = new[] {
+            "The register's own counter, kept as it has always worked:",
+            "El contador propio del registro, que funciona como siempre:",
+            "Le compteur propre au registre, qui fonctionne comme toujours :" },
+        ["grey_counter_about2"] = new[] {
+            "a party pick takes the region's votes off it (never below 0),",
+            "elegir un partido le resta los votos de la región (nunca bajo 0);",
+            "choisir un parti lui retire les voix de la région (jamais sous 0) ;" },
+        ["grey_counter_about3"] = new[] {
+            "taking a pick back or a third-party pick adds them.",
+            "quitar una elección o elegir tercer partido se los suma.",
+            "retirer un choix ou choisir le tiers parti les lui ajoute." },
+        ["grey_counter_about4"] = new[] {
+            "It is not the third party's votes: see \"Third party\" at the top.",
+            "No son los votos del tercer partido: véase «Terceros» arriba.",
+            "Ce ne sont pas les voix du tiers parti : voir « Tiers » en haut." },
+        // Pictures of a map: which colour is which side, and which prediction it is.
+        ["picture_unsaved"] = new[] { "Prediction (not saved)", "Predicción (sin guardar)", "Prévision (non enregistrée)" },
+        ["picture_saved_on"] = new[] { "Saved {0}", "Guardada el {0}", "Enregistrée le {0}" },
+        ["picture_taken_on"] = new[] { "Pictured {0}", "Imagen del {0}", "Image du {0}" },
     };
 }

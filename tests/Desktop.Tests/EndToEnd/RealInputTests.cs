@@ -19,13 +19,17 @@ public sealed class RealInputTests : IDisposable
 
     private static bool IsLand((byte R, byte G, byte B) c) => c.R > 200 && c.G > 190 && c.B > 170;
 
-    /// <summary>Points around a region's label (the label itself is text): most of them must show the colour.</summary>
+    /// <summary>
+    /// Points of a region around its label (the label itself is text), on an 8-pixel grid within 40 pixels and at
+    /// least 3 pixels inside the region's shape: most of them must show the colour, so a few pieces of a win's
+    /// confetti falling on some of them leave the answer as it is.
+    /// </summary>
     private static void AssertShows(WindowShot shot, string scene, string region, Func<(byte, byte, byte), bool> colour, string what)
     {
-        var at = ScreenOf(scene, region);
-        var samples = new[] { new Vector2(-22, 0), new Vector2(22, 0), new Vector2(0, 12), new Vector2(-14, -12), new Vector2(14, 12) }
-            .Select(d => shot[at + d]).ToList();
-        Assert.True(samples.Count(c => colour(c)) >= 3, $"{region} should be {what}: {string.Join(", ", samples)}");
+        var points = PointsAroundLabel(scene, region);
+        var samples = points.Select(p => shot[p]).ToList();
+        Assert.True(samples.Count >= 5, $"{region}: only {samples.Count} points to look at");
+        Assert.True(samples.Count(c => colour(c)) * 10 >= samples.Count * 6, $"{region} should be {what}: {string.Join(", ", samples)}");
     }
 
     /// <summary>
