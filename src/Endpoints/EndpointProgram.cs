@@ -13,6 +13,12 @@ public static class EndpointProgram
         {
             options = ServerOptions.Parse(args);
         }
+        catch (SettingException e)
+        {
+            // A setting from a file or the environment: its one line is the whole answer.
+            errors.WriteLine("electoral-endpoints: " + e.Message);
+            return 2;
+        }
         catch (ArgumentException e)
         {
             errors.WriteLine("electoral-endpoints: " + e.Message);
