@@ -65,6 +65,7 @@ public static class EndpointProgram
                 output.WriteLine($"The damaged report store was moved to {host.SetAsideTo}; a new one was started.");
             output.WriteLine($"Electoral endpoints listening on {host.Address}");
             output.WriteLine($"  POST {host.Address}/AddEvent, POST {host.Address}/get_ElectionAdTime ({options.AdMinutes} min), GET {host.Address}/privacypolicy.html");
+            output.WriteLine($"  GET {host.Address}/alive, GET {host.Address}/health" + (host.MetricsAddress is { } metrics ? $", GET {metrics}" : " (metrics switched off)"));
             output.WriteLine($"Certificate ({(host.CertificateCreated ? "created now" : "kept from before")}): {host.CertificatePath}");
             output.WriteLine($"Reports: {host.Store.Description}");
             output.WriteLine($"Limits: {host.ConnectionCap} connections, {Limit(options.RatePerClient)} reports/s per client, {Limit(options.RateGlobal)} reports/s in all, quota {Quota(options.QuotaBytes)}");
