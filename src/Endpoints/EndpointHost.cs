@@ -112,7 +112,7 @@ public sealed class EndpointHost : IAsyncDisposable
             builder.Logging.AddProvider(new FaultLoggerProvider(log));
             var cap = options.MaxConnections ?? FileHandleLimit.DefaultConnectionCap(FileHandleLimit.Current());
             var metrics = new EndpointMetrics();
-            var separateMetrics = options.Metrics && options.MetricsPort is { } metricsPort && metricsPort != options.Port;
+            var separateMetrics = options.Metrics && options.MetricsPort is { } metricsPort && (metricsPort == 0 || metricsPort != options.Port);
             ListenOptions? main = null, metricsListener = null;
             builder.WebHost.ConfigureKestrel(kestrel =>
             {
