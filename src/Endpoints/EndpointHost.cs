@@ -108,6 +108,9 @@ public sealed class EndpointHost : IAsyncDisposable
         try
         {
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+            // The framework's own configuration (appsettings.json, ASPNETCORE_* variables) is dropped: a "Kestrel"
+            // section there would open listeners of its own beside the one below. The server's settings are its options.
+            builder.Configuration.Sources.Clear();
             builder.Logging.ClearProviders();
             builder.Logging.AddProvider(new FaultLoggerProvider(log));
             var cap = options.MaxConnections ?? FileHandleLimit.DefaultConnectionCap(FileHandleLimit.Current());
