@@ -165,8 +165,12 @@ internal sealed class SettingLayers
         }
         source.Stream = new MemoryStream(bytes);
         foreach (var key in provider.GetChildKeys([], ServerSettings.Section).Distinct(StringComparer.OrdinalIgnoreCase))
+        {
             if (!ServerSettings.All.Any(s => s.Key.Equals(key, StringComparison.OrdinalIgnoreCase)))
                 throw new SettingException($"{ServerSettings.Section}:{Shown(key)} in {path} is no setting (they are {string.Join(", ", ServerSettings.All.Select(s => s.Key))})");
+            if (provider.GetChildKeys([], ServerSettings.Section + ":" + key).Any())
+                throw new SettingException($"{ServerSettings.Section}:{Shown(key)} in {path} takes a single value, not an object or a list");
+        }
         return provider;
     }
 

@@ -148,6 +148,9 @@ public sealed class OperatorEndpointTests
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Electoral.Endpoints.dll"));
         foreach (var name in start.Environment.Keys.Where(k => k.StartsWith("ELECTORAL_", StringComparison.Ordinal)).ToList()) start.Environment.Remove(name);
         start.Environment["XDG_DATA_HOME"] = home;
+        // The framework's own configuration would open a listener for this; the server's settings alone say what it serves.
+        var stray = FreePort();
+        start.Environment["Kestrel__Endpoints__Stray__Url"] = $"http://127.0.0.1:{stray}";
         using var process = Process.Start(start)!;
         try
         {
@@ -162,6 +165,9 @@ public sealed class OperatorEndpointTests
             using (var adTime = await client.PostAsync(address + "/get_ElectionAdTime", null)) Assert.Equal("7", await adTime.Content.ReadAsStringAsync());
             using (var report = await ReportAsync(client, address)) Assert.Equal("ok", await report.Content.ReadAsStringAsync());
             Assert.Contains("\nelectoral_reports_accepted_total 1\n", (await GetAsync(client, address + "/metrics")).Text);
+
+            using (var probe = new System.Net.Sockets.TcpClient())
+                await Assert.ThrowsAsync<System.Net.Sockets.SocketException>(() => probe.ConnectAsync(IPAddress.Loopback, stray));
 
             foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(Path.Combine(data, SqliteReportStore.FileName + suffix));
             Assert.Equal(HttpStatusCode.ServiceUnavailable, (await GetAsync(client, address + "/health")).Status);

@@ -89,6 +89,8 @@ public sealed class SettingsTests : IDisposable
         { "data", """{"Electoral": {"Port": "postgres://u:SECRET@h/db"}}""", "Electoral:Port in {0} takes a whole number from 0 to 65535 (the value is not shown, as it may hold a password)" },
         { "data", """{"Electoral": {"Store": "postgres://u:SECRET@h"}}""", "Electoral:Store in {0}: the PostgreSQL address names no database" },
         { "data", """{"Electoral": {"Prot": 6000}}""", "Electoral:Prot in {0} is no setting (they are Port, DataDir, Store, AdMinutes, MaxConnections, IdleSeconds, RatePerClient, RateGlobal, Quota, BehindProxy, LogInterval, Metrics)" },
+        { "data", """{"Electoral": {"Port": {"Value": 6000}}}""", "Electoral:Port in {0} takes a single value, not an object or a list" },
+        { "program", """{"Electoral": {"RateGlobal": [1, 2]}}""", "Electoral:RateGlobal in {0} takes a single value, not an object or a list" },
         { "data", """{"Electoral": {"DataDir": "/elsewhere"}}""", "Electoral:DataDir cannot be set in {0}, the data directory's own settings file" },
         { "data", """{"Electoral": {"BehindProxy": "perhaps"}}""", "Electoral:BehindProxy in {0} takes true or false, not \"perhaps\"" },
         { "program", """{"Electoral": {"Metrics": "sometimes"}}""", "Electoral:Metrics in {0} takes on, off or a port number from 0 to 65535, not \"sometimes\"" },
