@@ -51,7 +51,9 @@ public static class EndpointProgram
         }
         catch (IOException e) when (e.InnerException is SocketException || e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
         {
-            errors.WriteLine($"electoral-endpoints: cannot listen on 127.0.0.1:{options.Port}: {e.Message}");
+            // The framework's message names the address that could not be taken.
+            var metrics = options.Metrics && options.MetricsPort is { } port ? $" (metrics on 127.0.0.1:{port})" : "";
+            errors.WriteLine($"electoral-endpoints: cannot listen on 127.0.0.1:{options.Port}{metrics}: {e.Message}");
             return 1;
         }
         catch (Exception e) when (e is StoreDamagedException or StoreUnavailableException or CannotUseFileException)

@@ -136,6 +136,24 @@ public sealed class OperatorEndpointTests
     }
 
     [Fact]
+    public async Task A_metrics_port_in_use_stops_the_start_with_one_line_naming_it()
+    {
+        using var taken = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port;
+        var directory = RunningServer.NewDataDirectory();
+        var errors = new StringWriter();
+
+        var exit = await EndpointProgram.RunAsync(["--data-dir", directory, "--port", "0", "--metrics", port.ToString(System.Globalization.CultureInfo.InvariantCulture)], TextWriter.Null, errors);
+        Directory.Delete(directory, recursive: true);
+
+        Assert.Equal(1, exit);
+        var line = Assert.Single(errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"electoral-endpoints: cannot listen on 127.0.0.1:0 (metrics on 127.0.0.1:{port}): ", line);
+        Assert.Contains($"127.0.0.1:{port}", line[line.IndexOf("): ", StringComparison.Ordinal)..]);
+    }
+
+    [Fact]
     public async Task The_program_starts_from_the_settings_file_in_its_data_directory_alone()
     {
         // The default data directory, under a data home of the test's own; nothing on the command line or in ELECTORAL_*.
