@@ -1,38 +1,40 @@
 using System.Globalization;
 using System.Net;
 using System.Security.Cryptography.X509Certificates;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Connections.Features;
+using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Https;
-using Microsoft.Net.Http.Headers;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
 
 namespace Electoral.EndpointServer;
 
 /// <summary>
 /// The running endpoint server: HTTPS on a loopback port with the data directory's certificate, answering
-/// POST /AddEvent, POST /get_ElectionAdTime and GET/HEAD /privacypolicy.html. It keeps nothing between requests
+/// POST /AddEvent, POST /get_ElectionAdTime and GET/HEAD /privacypolicy.html (<see cref="EndpointHandlers"/>), with
+/// GET /alive, /health and /metrics for its operators. It keeps nothing between requests
 /// but its rate limits, so several servers can share one PostgreSQL store behind a proxy.
 /// </summary>
 public sealed class EndpointHost : IAsyncDisposable
 {
     /// <summary>The largest win-report body accepted.</summary>
-    public const int MaxReportBytes = 4096;
+    public const int MaxReportBytes = EndpointHandlers.MaxReportBytes;
 
     private readonly WebApplication app;
     private readonly ServerLog log;
     private readonly ReportLimits limits;
     private readonly CancellationTokenSource stopping = new();
+    private readonly StoreQuota quota;
     private Task watchingQuota = Task.CompletedTask;
-    private volatile bool overQuota;
-    private long storeBytes;
     private int disposed;
 
-    private EndpointHost(WebApplication app, IReportStore store, ServerLog log, ReportLimits limits, string certificatePath, bool certificateCreated)
+    private EndpointHost(WebApplication app, IReportStore store, ServerLog log, ReportLimits limits, StoreQuota quota, string certificatePath, bool certificateCreated)
     {
         this.app = app;
         this.log = log;
         this.limits = limits;
+        this.quota = quota;
         Store = store;
         CertificatePath = certificatePath;
         CertificateCreated = certificateCreated;
@@ -50,6 +52,12 @@ public sealed class EndpointHost : IAsyncDisposable
 
     /// <summary>Connections served at once; more are closed as soon as they arrive.</summary>
     public int ConnectionCap { get; private set; }
+
+    /// <summary>Where GET /metrics is served, e.g. https://127.0.0.1:5443/metrics; null when it is switched off.</summary>
+    public string? MetricsAddress { get; private set; }
+
+    /// <summary>The server's metrics.</summary>
+    public EndpointMetrics Metrics { get; private set; } = null!;
 
     /// <summary>Where a damaged store was moved by --repair; null when nothing was moved.</summary>
     public string? SetAsideTo { get; private set; }
@@ -100,9 +108,15 @@ public sealed class EndpointHost : IAsyncDisposable
         try
         {
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
+            // The framework's own configuration (appsettings.json, ASPNETCORE_* variables) is dropped: a "Kestrel"
+            // section there would open listeners of its own beside the one below. The server's settings are its options.
+            builder.Configuration.Sources.Clear();
             builder.Logging.ClearProviders();
             builder.Logging.AddProvider(new FaultLoggerProvider(log));
             var cap = options.MaxConnections ?? FileHandleLimit.DefaultConnectionCap(FileHandleLimit.Current());
+            var metrics = new EndpointMetrics();
+            var separateMetrics = options.Metrics && options.MetricsPort is { } metricsPort && (metricsPort == 0 || metricsPort != options.Port);
+            ListenOptions? main = null, metricsListener = null;
             builder.WebHost.ConfigureKestrel(kestrel =>
             {
                 kestrel.AddServerHeader = false;
@@ -113,33 +127,77 @@ public sealed class EndpointHost : IAsyncDisposable
                 kestrel.Limits.MaxConcurrentUpgradedConnections = cap;
                 kestrel.Limits.KeepAliveTimeout = options.IdleTimeout;
                 kestrel.Limits.RequestHeadersTimeout = options.IdleTimeout;
-                kestrel.Listen(IPAddress.Loopback, options.Port, listen =>
+                void Secure(ListenOptions listen, bool forMetrics)
                 {
                     // HTTP/1.1 only: the map and the proxy speak it, and without HTTP/2 a client cannot open and reset
                     // streams faster than they are served (Kestrel's own guard against that depends on timing).
                     listen.Protocols = Microsoft.AspNetCore.Server.Kestrel.Core.HttpProtocols.Http1;
+                    listen.Use(next => async connection =>
+                    {
+                        if (forMetrics) connection.Items[MetricsListenerKey] = true;
+                        metrics.ConnectionOpened();
+                        try { await next(connection).ConfigureAwait(false); }
+                        finally { metrics.ConnectionClosed(); }
+                    });
                     listen.Use(PlainTextGuard.Create(options.IdleTimeout, log));
                     listen.UseHttps(new HttpsConnectionAdapterOptions { ServerCertificate = certificate, HandshakeTimeout = options.IdleTimeout });
+                }
+                kestrel.Listen(IPAddress.Loopback, options.Port, listen =>
+                {
+                    main = listen;
+                    Secure(listen, forMetrics: false);
                 });
+                if (separateMetrics)
+                {
+                    kestrel.Listen(IPAddress.Loopback, options.MetricsPort!.Value, listen =>
+                    {
+                        metricsListener = listen;
+                        Secure(listen, forMetrics: true);
+                    });
+                }
             });
+            var quota = new StoreQuota(options.QuotaBytes);
             builder.Services.AddSingleton(store);
+            builder.Services.AddSingleton(metrics);
+            builder.Services.AddSingleton(new AdTime(options.AdMinutes));
+            builder.Services.AddSingleton(new ReportServices(store, limits, log, metrics, quota));
+            builder.Services.AddHealthChecks()
+                .AddCheck("process", () => HealthCheckResult.Healthy(), tags: [AliveTag])
+                .AddCheck<StoreHealthCheck>("store");
             var app = builder.Build();
-            var host = new EndpointHost(app, store, log, limits, ServerCertificate.CertificatePath(options.DataDirectory), created)
+            var host = new EndpointHost(app, store, log, limits, quota, ServerCertificate.CertificatePath(options.DataDirectory), created)
             {
                 ConnectionCap = cap,
                 SetAsideTo = setAside,
+                Metrics = metrics,
             };
             if (options.BehindProxy)
                 app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
-            host.Map(options);
+            if (separateMetrics)
+            {
+                // The metrics port answers /metrics only, and the server's own port does not answer it.
+                app.Use((context, next) =>
+                {
+                    var onMetricsPort = context.Features.Get<IConnectionItemsFeature>()?.Items.ContainsKey(MetricsListenerKey) == true;
+                    if (onMetricsPort == context.Request.Path.Equals("/metrics", StringComparison.OrdinalIgnoreCase)) return next(context);
+                    context.Response.StatusCode = StatusCodes.Status404NotFound;
+                    return Task.CompletedTask;
+                });
+            }
+            // None of these count toward the rate limits: those are taken by /AddEvent alone.
+            app.MapEndpoints();
+            app.MapHealthChecks("/alive", new HealthCheckOptions { Predicate = check => check.Tags.Contains(AliveTag), ResponseWriter = HealthAnswer.WriteAsync });
+            app.MapHealthChecks("/health", new HealthCheckOptions { ResponseWriter = HealthAnswer.WriteAsync });
+            if (options.Metrics) app.MapGet("/metrics", EndpointHandlers.Metrics);
             if (options.QuotaBytes > 0)
             {
-                await host.MeasureAsync(options.QuotaBytes).ConfigureAwait(false);
-                host.watchingQuota = host.WatchQuotaAsync(options.QuotaBytes, options.QuotaCheckInterval);
+                await host.MeasureAsync().ConfigureAwait(false);
+                host.watchingQuota = host.WatchQuotaAsync(options.QuotaCheckInterval);
             }
             await app.StartAsync().ConfigureAwait(false);
-            var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.Single();
-            host.Address = "https://127.0.0.1:" + new Uri(bound).Port.ToString(CultureInfo.InvariantCulture);
+            host.Address = "https://127.0.0.1:" + main!.IPEndPoint!.Port.ToString(CultureInfo.InvariantCulture);
+            if (options.Metrics)
+                host.MetricsAddress = (metricsListener is null ? host.Address : "https://127.0.0.1:" + metricsListener.IPEndPoint!.Port.ToString(CultureInfo.InvariantCulture)) + "/metrics";
             return host;
         }
         catch
@@ -233,13 +291,14 @@ public sealed class EndpointHost : IAsyncDisposable
         return _ => { };
     }
 
-    private async Task MeasureAsync(long quota)
+    private const string AliveTag = "alive";
+    private const string MetricsListenerKey = "electoral.metrics-listener";
+
+    private async Task MeasureAsync()
     {
         try
         {
-            var bytes = await Store.MeasureBytesAsync(stopping.Token).ConfigureAwait(false);
-            Interlocked.Exchange(ref storeBytes, bytes);
-            overQuota = bytes >= quota;
+            this.quota.Measured(await Store.MeasureBytesAsync(stopping.Token).ConfigureAwait(false));
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
@@ -248,110 +307,13 @@ public sealed class EndpointHost : IAsyncDisposable
         }
     }
 
-    private async Task WatchQuotaAsync(long quota, TimeSpan interval)
+    private async Task WatchQuotaAsync(TimeSpan interval)
     {
         using var timer = new PeriodicTimer(interval);
         try
         {
-            while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false)) await MeasureAsync(quota).ConfigureAwait(false);
+            while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false)) await MeasureAsync().ConfigureAwait(false);
         }
         catch (OperationCanceledException) { }
-    }
-
-    private void Map(ServerOptions options)
-    {
-        app.MapPost("/AddEvent", async (HttpContext context, IReportStore store) =>
-        {
-            var received = DateTimeOffset.UtcNow;
-            if (!limits.TryAdmit(context.Connection.RemoteIpAddress, out var wait))
-            {
-                log.RateLimited();
-                context.Response.Headers.RetryAfter = ReportLimits.Header(wait);
-                return Results.Text("too many reports: try again later", statusCode: 429);
-            }
-            if (!IsJson(context.Request.ContentType))
-                return Malformed("the content type must be application/json");
-            if (context.Request.ContentLength > MaxReportBytes)
-                return Malformed($"the body is larger than {MaxReportBytes} bytes");
-            byte[]? body;
-            try
-            {
-                body = await ReadAtMostAsync(context.Request.Body, MaxReportBytes, context.RequestAborted);
-            }
-            catch (BadHttpRequestException e)
-            {
-                log.Fault("report bodies that arrived too slowly or broke off", e.Message);
-                return Results.Text("bad report: the body did not arrive in time", statusCode: 400);
-            }
-            catch (Exception e) when (e is OperationCanceledException or IOException)
-            {
-                log.Fault("reports abandoned by the client", e.Message);
-                return Results.Empty;
-            }
-            if (body is null)
-                return Malformed($"the body is larger than {MaxReportBytes} bytes");
-            if (!EventReport.TryParse(body, out var report, out var problem))
-                return Malformed(problem);
-            if (overQuota)
-            {
-                log.OverQuota(Interlocked.Read(ref storeBytes), options.QuotaBytes);
-                return Results.Text("not stored: the report store is full", statusCode: 507);
-            }
-            try
-            {
-                // Deliberately not tied to the request: once accepted, a report is stored even if the client goes away.
-                await store.AddAsync(report, received);
-            }
-            catch (StoreUnavailableException e)
-            {
-                log.Unavailable();
-                log.Fault("reports the store could not take", e.Message);
-                context.Response.Headers.RetryAfter = "5";
-                return Results.Text("not stored: the report store is unavailable, try again later", statusCode: 503);
-            }
-            catch (StoreFullException e)
-            {
-                log.Fault("reports refused for a full disk", e.Message);
-                return Results.Text("not stored: the report store is full", statusCode: 507);
-            }
-            catch (Exception e)
-            {
-                log.Failed();
-                log.Fault("reports that failed in the store", e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
-                return Results.Text("not stored", statusCode: 500);
-            }
-            log.Stored();
-            return Results.Text("ok");
-        });
-
-        var minutes = options.AdMinutes.ToString(CultureInfo.InvariantCulture);
-        app.MapPost("/get_ElectionAdTime", () => Results.Text(minutes));
-
-        app.MapMethods("/privacypolicy.html", [HttpMethods.Get, HttpMethods.Head], (HttpContext context) =>
-        {
-            context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'";
-            context.Response.Headers.XContentTypeOptions = "nosniff";
-            return Results.Content(PrivacyPolicy.Html, "text/html; charset=utf-8");
-        });
-    }
-
-    private IResult Malformed(string problem)
-    {
-        log.Malformed();
-        return Results.Text("bad report: " + problem, statusCode: 400);
-    }
-
-    private static bool IsJson(string? contentType) =>
-        MediaTypeHeaderValue.TryParse(contentType, out var type)
-        && type.MediaType.Equals("application/json", StringComparison.OrdinalIgnoreCase)
-        && (!type.Charset.HasValue || type.Charset.Equals("utf-8", StringComparison.OrdinalIgnoreCase));
-
-    /// <summary>The whole body when it has at most <paramref name="limit"/> bytes, else null (the rest is not read).</summary>
-    private static async Task<byte[]?> ReadAtMostAsync(Stream body, int limit, CancellationToken cancel)
-    {
-        var buffer = new byte[limit + 1];
-        int filled = 0, count;
-        while (filled < buffer.Length && (count = await body.ReadAsync(buffer.AsMemory(filled), cancel)) > 0) filled += count;
-        return filled > limit ? null : buffer[..filled];
     }
 }

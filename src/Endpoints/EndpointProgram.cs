@@ -13,6 +13,12 @@ public static class EndpointProgram
         {
             options = ServerOptions.Parse(args);
         }
+        catch (SettingException e)
+        {
+            // A setting from a file or the environment: its one line is the whole answer.
+            errors.WriteLine("electoral-endpoints: " + e.Message);
+            return 2;
+        }
         catch (ArgumentException e)
         {
             errors.WriteLine("electoral-endpoints: " + e.Message);
@@ -50,7 +56,9 @@ public static class EndpointProgram
         }
         catch (IOException e) when (e.InnerException is SocketException || e.Message.Contains("address already in use", StringComparison.OrdinalIgnoreCase))
         {
-            errors.WriteLine($"electoral-endpoints: cannot listen on 127.0.0.1:{options.Port}: {e.Message}");
+            // The framework's message names the address that could not be taken.
+            var metrics = options.Metrics && options.MetricsPort is { } port ? $" (metrics on 127.0.0.1:{port})" : "";
+            errors.WriteLine($"electoral-endpoints: cannot listen on 127.0.0.1:{options.Port}{metrics}: {e.Message}");
             return 1;
         }
         catch (Exception e) when (e is StoreDamagedException or StoreUnavailableException or CannotUseFileException)
@@ -64,6 +72,7 @@ public static class EndpointProgram
                 output.WriteLine($"The damaged report store was moved to {host.SetAsideTo}; a new one was started.");
             output.WriteLine($"Electoral endpoints listening on {host.Address}");
             output.WriteLine($"  POST {host.Address}/AddEvent, POST {host.Address}/get_ElectionAdTime ({options.AdMinutes} min), GET {host.Address}/privacypolicy.html");
+            output.WriteLine($"  GET {host.Address}/alive, GET {host.Address}/health" + (host.MetricsAddress is { } metrics ? $", GET {metrics}" : " (metrics switched off)"));
             output.WriteLine($"Certificate ({(host.CertificateCreated ? "created now" : "kept from before")}): {host.CertificatePath}");
             output.WriteLine($"Reports: {host.Store.Description}");
             output.WriteLine($"Limits: {host.ConnectionCap} connections, {Limit(options.RatePerClient)} reports/s per client, {Limit(options.RateGlobal)} reports/s in all, quota {Quota(options.QuotaBytes)}");

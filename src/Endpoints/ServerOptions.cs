@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace Electoral.EndpointServer;
 
-/// <summary>How the endpoint server runs, from its command line (and <see cref="StoreLocation.Variable"/>).</summary>
+/// <summary>How the endpoint server runs: its settings from files, the environment and the command line (<see cref="Parse(IReadOnlyList{string})"/>).</summary>
 public sealed record ServerOptions
 {
     public const int DefaultPort = 5443;
@@ -58,6 +58,12 @@ public sealed record ServerOptions
     /// <summary>How often the summary line (and the line for each kind of error seen) is written.</summary>
     public TimeSpan LogInterval { get; init; } = TimeSpan.FromSeconds(60);
 
+    /// <summary>Serve GET /metrics (Prometheus text format).</summary>
+    public bool Metrics { get; init; } = true;
+
+    /// <summary>With <see cref="Metrics"/>: serve it on this loopback port instead of the server's own (0 picks a free one).</summary>
+    public int? MetricsPort { get; init; }
+
     public bool Help { get; init; }
     public bool ShowVersion { get; init; }
 
@@ -89,6 +95,7 @@ public sealed record ServerOptions
           --quota SIZE         store size at which reports are refused with 507, e.g. 500M, 1G (default 1G; 0: none)
           --behind-proxy       take the client address from X-Forwarded-For sent by a proxy on loopback
           --log-interval N     seconds between summary lines (default 60)
+          --metrics on|off|N   GET /metrics on the server's own port (on, the default), nowhere, or on port N
           --repair             set a damaged reports.db aside under a dated name and start a new one
           --list               print the stored win reports and exit
             --since TIME       only reports received at or after TIME (UTC, e.g. 2025-03-05 or 2025-03-05T17:00)
@@ -96,16 +103,27 @@ public sealed record ServerOptions
           --help               show this text
           --version            show the server's version
         Every option with a value may also be written --option=value.
+        Every option but the last six may also be set in appsettings.json (beside the program, or in the data
+        directory), under "Electoral" ({"Electoral": {"Port": 5443, "MaxConnections": 900}}), or in a variable
+        ELECTORAL_PORT, ELECTORAL_MAX_CONNECTIONS ...; the command line wins over the variables, the variables over
+        the data directory's file, that file over the program's.
         """;
 
-    /// <summary>Reads the command line, and the store from ELECTORAL_STORE when the command line names none.</summary>
-    public static ServerOptions Parse(IReadOnlyList<string> args) => Parse(args, Environment.GetEnvironmentVariable);
+    /// <summary>
+    /// Reads the settings: appsettings.json beside the program, then appsettings.json in the data directory, then the
+    /// ELECTORAL_* variables, then the command line, each over the one before.
+    /// </summary>
+    public static ServerOptions Parse(IReadOnlyList<string> args) => Parse(args, Environment.GetEnvironmentVariable, AppContext.BaseDirectory);
 
-    /// <summary>Reads the command line; throws <see cref="ArgumentException"/> with a message for the user on a bad one.</summary>
-    public static ServerOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    /// <summary>
+    /// Reads the settings; throws <see cref="ArgumentException"/> with a message for the user on a bad command line, and
+    /// <see cref="SettingException"/> on a bad setting from a file or the environment. <paramref name="programDirectory"/>
+    /// is where the program's own appsettings.json is looked for; null reads none.
+    /// </summary>
+    public static ServerOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment, string? programDirectory = null)
     {
         var options = new ServerOptions();
-        var storeNamed = false;
+        var given = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
             // --name=value is read as --name value; only the name is ever shown, since a value may hold a password.
@@ -126,63 +144,134 @@ public sealed record ServerOptions
             }
             switch (name)
             {
-                case "--port": options = options with { Port = Number(Value(), "--port", 0, 65535) }; break;
-                case "--data-dir": options = options with { DataDirectory = DirectoryPath(Value()) }; break;
-                case "--store": options = options with { Store = StoreLocation.Parse(Value()) }; storeNamed = true; break;
-                case "--ad-minutes": options = options with { AdMinutes = Number(Value(), "--ad-minutes", 1, 1440) }; break;
-                case "--max-connections": options = options with { MaxConnections = Number(Value(), "--max-connections", 1, 1_000_000) }; break;
-                case "--idle-seconds": options = options with { IdleTimeout = TimeSpan.FromSeconds(Number(Value(), "--idle-seconds", 1, 3600)) }; break;
-                case "--rate-per-client": options = options with { RatePerClient = Number(Value(), "--rate-per-client", 0, 10_000_000) }; break;
-                case "--rate-global": options = options with { RateGlobal = Number(Value(), "--rate-global", 0, 10_000_000) }; break;
-                case "--quota": options = options with { QuotaBytes = Size(Value(), "--quota") }; break;
-                case "--behind-proxy": options = options with { BehindProxy = true }; break;
-                case "--log-interval": options = options with { LogInterval = TimeSpan.FromSeconds(Number(Value(), "--log-interval", 1, 86_400)) }; break;
+                case "--behind-proxy": given[name] = "true"; break;
                 case "--repair": options = options with { Repair = true }; break;
                 case "--list": options = options with { List = true }; break;
                 case "--since": options = options with { Since = Time(Value()) }; break;
                 case "--limit": options = options with { Limit = Number(Value(), "--limit", 0, int.MaxValue) }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
                 case "--version": options = options with { ShowVersion = true }; break;
-                default: throw new ArgumentException(Unknown(name));
+                default:
+                    if (!ServerSettings.All.Any(s => s.Option == name && !s.IsSwitch)) throw new ArgumentException(Unknown(name));
+                    given[name] = Value();
+                    break;
             }
             if (attached is not null) throw new ArgumentException($"{name} takes no value");
         }
-        if (!storeNamed && environment(StoreLocation.Variable) is { Length: > 0 } fromEnvironment)
-            options = options with { Store = StoreLocation.Parse(fromEnvironment) };
         if ((options.Since is not null || options.Limit is not null) && !options.List)
             throw new ArgumentException("--since and --limit go with --list");
+        if (options.Help || options.ShowVersion) return options;
+        var layers = SettingLayers.Read(programDirectory, given, environment);
+        return Apply(options, layers.Bind(), layers);
+    }
+
+    /// <summary>Checks each bound setting into the options; a bad one is named as it was written (file, variable or option).</summary>
+    private static ServerOptions Apply(ServerOptions options, ServerSettings settings, SettingLayers layers)
+    {
+        T Read<T>(string option, string text, Func<string, string, T> convert)
+        {
+            var (name, commandLine) = layers.NameOf(ServerSettings.ForOption(option));
+            try
+            {
+                return convert(text, name);
+            }
+            catch (ArgumentException e) when (!commandLine && e is not SettingException)
+            {
+                throw new SettingException(e.Message);
+            }
+        }
+        if (settings.Port is { } port) options = options with { Port = Read("--port", port, (t, n) => Number(t, n, 0, 65535)) };
+        if (settings.DataDir is { } directory)
+        {
+            var from = layers.BaseFor(ServerSettings.ForOption("--data-dir"));
+            options = options with { DataDirectory = Read("--data-dir", directory, (t, n) => DirectoryPath(t, n, from)) };
+        }
+        if (settings.Store is { } store) options = options with { Store = Read("--store", store, StoreSetting) };
+        if (settings.AdMinutes is { } minutes) options = options with { AdMinutes = Read("--ad-minutes", minutes, (t, n) => Number(t, n, 1, 1440)) };
+        if (settings.MaxConnections is { } connections)
+            options = options with { MaxConnections = Read("--max-connections", connections, (t, n) => Number(t, n, 1, 1_000_000)) };
+        if (settings.IdleSeconds is { } idle)
+            options = options with { IdleTimeout = TimeSpan.FromSeconds(Read("--idle-seconds", idle, (t, n) => Number(t, n, 1, 3600))) };
+        if (settings.RatePerClient is { } perClient)
+            options = options with { RatePerClient = Read("--rate-per-client", perClient, (t, n) => Number(t, n, 0, 10_000_000)) };
+        if (settings.RateGlobal is { } global) options = options with { RateGlobal = Read("--rate-global", global, (t, n) => Number(t, n, 0, 10_000_000)) };
+        if (settings.Quota is { } quota) options = options with { QuotaBytes = Read("--quota", quota, Size) };
+        if (settings.BehindProxy is { } proxy) options = options with { BehindProxy = Read("--behind-proxy", proxy, Switch) };
+        if (settings.LogInterval is { } interval)
+            options = options with { LogInterval = TimeSpan.FromSeconds(Read("--log-interval", interval, (t, n) => Number(t, n, 1, 86_400))) };
+        if (settings.Metrics is { } metrics)
+        {
+            var (on, metricsPort) = Read("--metrics", metrics, MetricsSetting);
+            options = options with { Metrics = on, MetricsPort = metricsPort };
+        }
         return options;
     }
 
     /// <summary>The message for an argument that is no option; one that may hold a password is not repeated.</summary>
     private static string Unknown(string argument)
     {
-        var mayHoldSecret = argument.Contains('@', StringComparison.Ordinal) || argument.Contains(':', StringComparison.Ordinal)
-            || argument.Contains('=', StringComparison.Ordinal) || argument.Contains("password", StringComparison.OrdinalIgnoreCase);
-        if (mayHoldSecret) return "unexpected argument (not shown, as it may hold a password)";
+        if (MayHoldSecret(argument)) return "unexpected argument (not shown, as it may hold a password)";
         return argument.StartsWith('-') ? $"unknown option \"{argument}\"" : $"unexpected argument \"{argument}\"";
     }
 
-    private static string DirectoryPath(string text) =>
-        text.Length == 0 || text.Contains('\0', StringComparison.Ordinal)
-            ? throw new ArgumentException("--data-dir needs the path of a directory")
-            : Path.GetFullPath(text);
+    private static bool MayHoldSecret(string text) =>
+        text.Contains('@', StringComparison.Ordinal) || text.Contains(':', StringComparison.Ordinal)
+        || text.Contains('=', StringComparison.Ordinal) || text.Contains("password", StringComparison.OrdinalIgnoreCase);
 
-    private static int Number(string text, string option, int min, int max)
+    /// <summary>The end of a message about a bad value: the value itself, unless it may hold a password.</summary>
+    private static string Not(string text) => MayHoldSecret(text) ? " (the value is not shown, as it may hold a password)" : $", not \"{text}\"";
+
+    private static StoreLocation StoreSetting(string text, string name)
+    {
+        try
+        {
+            return StoreLocation.Parse(text);
+        }
+        catch (ArgumentException e) when (name != "--store")
+        {
+            throw new ArgumentException(e.Message.Replace("--store", name, StringComparison.Ordinal));
+        }
+    }
+
+    private static string DirectoryPath(string text, string name, string from) =>
+        text.Length == 0 || text.Contains('\0', StringComparison.Ordinal)
+            ? throw new ArgumentException($"{name} needs the path of a directory")
+            : Path.GetFullPath(text, from);
+
+    private static int Number(string text, string name, int min, int max)
     {
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value < min || value > max)
-            throw new ArgumentException($"{option} takes a whole number from {min} to {max}, not \"{text}\"");
+            throw new ArgumentException($"{name} takes a whole number from {min} to {max}{Not(text)}");
         return value;
     }
 
-    private static long Size(string text, string option)
+    private static long Size(string text, string name)
     {
         var unit = text.Length > 0 ? char.ToUpperInvariant(text[^1]) : ' ';
         var scale = unit switch { 'K' => 1L << 10, 'M' => 1L << 20, 'G' => 1L << 30, 'T' => 1L << 40, _ => 1L };
         var digits = scale == 1 ? text : text[..^1];
         if (!long.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value > long.MaxValue / scale)
-            throw new ArgumentException($"{option} takes a size in bytes, optionally with K, M, G or T (e.g. 500M), not \"{text}\"");
+            throw new ArgumentException($"{name} takes a size in bytes, optionally with K, M, G or T (e.g. 500M){Not(text)}");
         return value * scale;
+    }
+
+    private static bool Switch(string text, string name) => text.ToLowerInvariant() switch
+    {
+        "true" or "1" or "yes" or "on" => true,
+        "false" or "0" or "no" or "off" => false,
+        _ => throw new ArgumentException($"{name} takes true or false{Not(text)}"),
+    };
+
+    private static (bool On, int? Port) MetricsSetting(string text, string name)
+    {
+        switch (text.ToLowerInvariant())
+        {
+            case "on" or "true": return (true, null);
+            case "off" or "false": return (false, null);
+        }
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
+            throw new ArgumentException($"{name} takes on, off or a port number from 0 to 65535{Not(text)}");
+        return (true, port);
     }
 
     private static DateTimeOffset Time(string text)
@@ -195,7 +284,7 @@ public sealed record ServerOptions
         throw new ArgumentException($"--since takes a UTC date or time such as 2025-03-05 or 2025-03-05T17:00, not \"{text}\"");
     }
 
-    private static string DefaultDataDirectory()
+    internal static string DefaultDataDirectory()
     {
         // On Linux this is $XDG_DATA_HOME, else ~/.local/share.
         var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);

@@ -34,6 +34,8 @@ public abstract class BatchedReportStore : IReportStore
 
     public abstract Task<long> MeasureBytesAsync(CancellationToken cancel = default);
 
+    public abstract Task CheckAsync(CancellationToken cancel = default);
+
     public abstract IAsyncEnumerable<StoredReport> ListAsync(DateTimeOffset? since = null, long? limit = null, CancellationToken cancel = default);
 
     /// <summary>Commits the batch in one transaction, or throws with nothing of it committed.</summary>

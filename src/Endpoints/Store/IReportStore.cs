@@ -17,6 +17,9 @@ public interface IReportStore : IAsyncDisposable
     /// <summary>Stores one report; completes when it is committed.</summary>
     Task AddAsync(EventReport report, DateTimeOffset received);
 
+    /// <summary>Answers a trivial query on the reports table; throws when the store cannot (for the health check).</summary>
+    Task CheckAsync(CancellationToken cancel = default);
+
     /// <summary>The size the store takes up, in bytes, for the quota.</summary>
     Task<long> MeasureBytesAsync(CancellationToken cancel = default);
 

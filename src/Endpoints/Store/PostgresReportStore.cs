@@ -97,6 +97,12 @@ public sealed class PostgresReportStore : BatchedReportStore
         return true;
     }
 
+    public override async Task CheckAsync(CancellationToken cancel = default)
+    {
+        await using var command = source.CreateCommand("SELECT 1 FROM reports LIMIT 1;");
+        await command.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+    }
+
     public override async Task<long> MeasureBytesAsync(CancellationToken cancel = default)
     {
         await using var command = source.CreateCommand("SELECT coalesce(pg_total_relation_size(to_regclass('reports')), 0);");

@@ -285,6 +285,17 @@ public sealed class SqliteReportStore : BatchedReportStore
         return aside;
     }
 
+    public override async Task CheckAsync(CancellationToken cancel = default)
+    {
+        // A connection of its own, read-only: a file that was removed or replaced is not made again, and the writer's
+        // open handle to a removed file does not make it look present.
+        await using var connection = new SqliteConnection(ConnectionString(DatabasePath, SqliteOpenMode.ReadOnly));
+        await connection.OpenAsync(cancel).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1 FROM reports LIMIT 1;";
+        await command.ExecuteScalarAsync(cancel).ConfigureAwait(false);
+    }
+
     public override Task<long> MeasureBytesAsync(CancellationToken cancel = default)
     {
         long Size(string path) => File.Exists(path) ? new FileInfo(path).Length : 0;
