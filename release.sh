@@ -97,6 +97,7 @@ touch "$build/.made-by-release.sh"
 packs="$(dotnet nuget locals global-packages --list | sed 's/^global-packages: //')"
 # The runtime the self-contained programs bring: the SDK's own.
 runtime_version="$(dotnet msbuild src/Desktop/Electoral.Desktop.csproj -getProperty:BundledNETCoreAppPackageVersion -nologo)"
+skia_version="$(sed -n 's/.*PackageVersion Include="SkiaSharp" Version="\([^"]*\)".*/\1/p' Directory.Packages.props)"
 started=$SECONDS
 made=()
 
@@ -135,6 +136,8 @@ tar_gz() { # DIR (its parent is the archive's root) ARCHIVE
 
 desktop_archive() { # RID EXECUTABLE RAYLIB
   local rid="$1" exe="$2" raylib="$3" name="electoral-map-$version-$1"
+  # Pictures drawn without a window use Skia's native library, named like raylib's on each platform.
+  local skia="libSkiaSharp.${raylib##*.}"
   local dir="$build/stage/$name"
   # Our assemblies compiled ahead of time, for every platform (crossgen runs here for all of them), beside the
   # runtime's own precompiled ones. Not one composite image of everything: measured on Linux that starts slower
@@ -150,6 +153,8 @@ desktop_archive() { # RID EXECUTABLE RAYLIB
   cp packaging/THIRD-PARTY-NOTICES.txt "$dir/"
   runtime_licenses "$rid" "$dir"
   cp packaging/raylib-LICENSE.txt "$dir/licenses/"
+  cp "${packs%/}/skiasharp/$skia_version/LICENSE.txt" "$dir/licenses/skiasharp-LICENSE.txt"
+  [ -f "$dir/$skia" ] || { echo "release.sh: $rid build has no $skia" >&2; exit 1; }
   if [ "$rid" = linux-x64 ]; then
     install -m 755 packaging/install.sh "$dir/"
     mkdir -p "$dir/share/applications" "$dir/share/metainfo" "$dir/share/icons/hicolor/scalable/apps"

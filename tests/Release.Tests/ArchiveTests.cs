@@ -8,7 +8,7 @@ public sealed class ArchiveTests
     [
         "Assets/us-map.json", "Assets/MAP-LICENSE.md", "Assets/Fonts/Lato-Regular.ttf", "Assets/Fonts/Lato-Bold.ttf",
         "Assets/Fonts/OFL.txt", "README.txt", "THIRD-PARTY-NOTICES.txt", "licenses/dotnet-LICENSE.txt",
-        "licenses/dotnet-THIRD-PARTY-NOTICES.txt", "licenses/raylib-LICENSE.txt",
+        "licenses/dotnet-THIRD-PARTY-NOTICES.txt", "licenses/raylib-LICENSE.txt", "licenses/skiasharp-LICENSE.txt",
     ];
 
     private static readonly string[] ServerFiles =
@@ -44,8 +44,13 @@ public sealed class ArchiveTests
         Assert.True(exe.Executable, $"{program} is not executable");
         Assert.Equal(libraryKind, Binaries.Describe(Assert.Contains($"{folder}/{library}", entries).Head));
         foreach (var file in program == "electoral-endpoints" ? ServerFiles : MapFiles) Assert.Contains($"{folder}/{file}", entries);
-        // Nothing left over from the build.
-        Assert.DoesNotContain(entries.Keys, e => e.EndsWith(".pdb", StringComparison.Ordinal) || e.EndsWith(".dll", StringComparison.Ordinal) && !e.EndsWith("raylib.dll", StringComparison.Ordinal));
+        // The map draws pictures without a window through Skia's native library, named like raylib's.
+        if (program != "electoral-endpoints")
+            Assert.Equal(libraryKind, Binaries.Describe(Assert.Contains($"{folder}/libSkiaSharp{Path.GetExtension(library)}", entries).Head));
+        // Nothing left over from the build: the only libraries of Windows' kind are the native ones.
+        string[] natives = ["raylib.dll", "libSkiaSharp.dll"];
+        Assert.DoesNotContain(entries.Keys, e => e.EndsWith(".pdb", StringComparison.Ordinal)
+            || e.EndsWith(".dll", StringComparison.Ordinal) && !natives.Contains(Path.GetFileName(e)));
     }
 
     [Fact]

@@ -53,19 +53,21 @@ public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(log.Unexpected.Count == 0, "unexpected error lines:\n" + string.Join("\n", log.Unexpected));
         Assert.Equal(events, report.Events);
 
-        // The heap at the menu, after a full collection: the last tenth of the run against the first.
+        // The heap at the menu, after a full collection: the last tenth of the run against the first, each by its
+        // smallest sample. Work still in flight when a sample is taken (requests failing on a busy machine) only ever
+        // adds to a sample, and what the program keeps raises every sample, the smallest too.
         var heap = report.Heap;
         Assert.True(heap.Count >= 20, $"only {heap.Count} heap samples");
-        var first = Median(heap.Where(h => h.Event < events / 10).Select(h => h.Bytes));
-        var last = Median(heap.Where(h => h.Event >= events - events / 10).Select(h => h.Bytes));
+        var first = Least(heap.Where(h => h.Event < events / 10).Select(h => h.Bytes));
+        var last = Least(heap.Where(h => h.Event >= events - events / 10).Select(h => h.Bytes));
         output.WriteLine($"managed heap at the menu: first tenth {first / 1024.0 / 1024:0.00} MB, last tenth {last / 1024.0 / 1024:0.00} MB ({(last / first - 1) * 100:+0.0;-0.0}%)");
         Assert.InRange(last / first, 0.95, 1.05);
     }
 
-    private static double Median(IEnumerable<long> values)
+    private static double Least(IEnumerable<long> values)
     {
-        var sorted = values.Order().ToArray();
-        Assert.NotEmpty(sorted);
-        return sorted[sorted.Length / 2];
+        var all = values.ToArray();
+        Assert.NotEmpty(all);
+        return all.Min();
     }
 }
