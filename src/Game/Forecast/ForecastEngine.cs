@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Electoral.Game;
 
 /// <summary>One region that counts for one of the two sides: the Democrat carries it with <see cref="ProbabilityDemocrat"/>.</summary>
@@ -24,6 +26,9 @@ public sealed class ForecastEngine
     private const double StepPerWidth = 0.3;
 
     private readonly double[] conditional = new double[TotalVotes + 1];
+    private readonly double[] front = new double[TotalVotes + 1];
+    private readonly double[] back = new double[TotalVotes + 1];
+    private double[] probability = [];
     private readonly double[] sum = new double[TotalVotes + 1];
     private double[] z = [];
     private int[] votes = [];
@@ -52,6 +57,7 @@ public sealed class ForecastEngine
         if (z.Length < regions.Count)
         {
             z = new double[regions.Count];
+            probability = new double[regions.Count];
             votes = new int[regions.Count];
         }
         foreach (var r in regions)
@@ -63,6 +69,7 @@ public sealed class ForecastEngine
             if (r.ProbabilityDemocrat == 1) certain += r.Votes;
             else if (r.ProbabilityDemocrat > 0)
             {
+                probability[uncertain] = r.ProbabilityDemocrat;
                 z[uncertain] = Normal.InverseCdf(r.ProbabilityDemocrat);
                 votes[uncertain++] = r.Votes;
             }
@@ -73,7 +80,7 @@ public sealed class ForecastEngine
         var shifted = distribution.AsSpan(certain);
         if (correlation == 0 || uncertain == 0)
         {
-            Convolve(shifted, uncertain, 0, 1);
+            Convolve(shifted, uncertain, 0, 1, independent: true);
         }
         else
         {
@@ -86,7 +93,7 @@ public sealed class ForecastEngine
             for (int k = 0; k < nodes; k++)
             {
                 double s = -Reach + k * step;
-                Convolve(conditional.AsSpan(0, shifted.Length), uncertain, rootRho * s, scale);
+                Convolve(conditional.AsSpan(0, shifted.Length), uncertain, rootRho * s, scale, independent: false);
                 double w = Normal.Density(s) / weights;
                 var c = conditional.AsSpan(0, shifted.Length);
                 for (int v = 0; v < c.Length; v++) total[v] += w * c[v];
@@ -97,24 +104,36 @@ public sealed class ForecastEngine
     }
 
     // target = the distribution of the uncertain regions' Democratic votes given the shift: region i goes to the
-    // Democrat with Φ((z_i + shift)·scale).
-    private void Convolve(Span<double> target, int count, double shift, double scale)
+    // Democrat with Φ((z_i + shift)·scale), or with its own probability when the regions are independent.
+    // Two buffers in turn, each zero above the votes reached so far: next[v] = q·last[v] + p·last[v − w].
+    private void Convolve(Span<double> target, int count, double shift, double scale, bool independent)
     {
-        target.Clear();
-        target[0] = 1;
+        var last = front.AsSpan();
+        var next = back.AsSpan();
+        last.Clear();
+        next.Clear();
+        last[0] = 1;
         int reach = 0;
         for (int i = 0; i < count; i++)
         {
-            double p = Normal.Cdf((z[i] + shift) * scale), q = 1 - p;
-            int w = votes[i];
-            for (int v = reach; v >= 0; v--)
+            double p = independent ? probability[i] : Normal.QuickCdf((z[i] + shift) * scale), q = 1 - p;
+            int w = votes[i], top = reach + w;
+            for (int v = 0; v < w; v++) next[v] = q * last[v];
+            int u = w;
+            if (Vector.IsHardwareAccelerated)
             {
-                double here = target[v];
-                target[v + w] += p * here;
-                target[v] = q * here;
+                var vp = new Vector<double>(p);
+                var vq = new Vector<double>(q);
+                for (; u + Vector<double>.Count <= top + 1; u += Vector<double>.Count)
+                    (vq * new Vector<double>(last[u..]) + vp * new Vector<double>(last[(u - w)..])).CopyTo(next[u..]);
             }
-            reach += w;
+            for (; u <= top; u++) next[u] = q * last[u] + p * last[u - w];
+            var swap = last;
+            last = next;
+            next = swap;
+            reach = top;
         }
+        last[..target.Length].CopyTo(target);
     }
 
     /// <summary>

@@ -40,6 +40,35 @@ public static class Normal
         return Density(x) / fraction;
     }
 
+    // Φ and φ at every eighth from -9 to 9, for the quick Φ.
+    private const double GridStep = 0.125;
+    private const int GridEnd = 72;
+    private static readonly double[] GridCdf = Enumerable.Range(-GridEnd, 2 * GridEnd + 1).Select(k => Cdf(k * GridStep)).ToArray();
+    private static readonly double[] GridDensity = Enumerable.Range(-GridEnd, 2 * GridEnd + 1).Select(k => Density(k * GridStep)).ToArray();
+
+    /// <summary>
+    /// Φ(x) as <see cref="Cdf"/> to within a few units of 1e-16, faster: the Taylor series about the nearest eighth,
+    /// Φ(a + h) = Φ(a) + φ(a)·Σ (−1)ⁿ⁻¹ Heₙ₋₁(a) hⁿ/n! (Heₙ the Hermite polynomials), |h| ≤ 1/16.
+    /// </summary>
+    public static double QuickCdf(double x)
+    {
+        if (!(x > -GridEnd * GridStep)) return double.IsNaN(x) ? double.NaN : 0;
+        if (x >= GridEnd * GridStep) return 1;
+        int k = (int)Math.Round(x / GridStep);
+        double a = k * GridStep, h = x - a;
+        // Terms n = 1 … 12: He₀ = 1, He₁ = a, Heₙ₊₁ = a·Heₙ − n·Heₙ₋₁.
+        double previous = 1, current = a, power = h, sum = h;
+        for (int n = 2; n <= 12; n++)
+        {
+            power *= -h / n;
+            sum += current * power;
+            double next = a * current - (n - 1) * previous;
+            previous = current;
+            current = next;
+        }
+        return GridCdf[k + GridEnd] + GridDensity[k + GridEnd] * sum;
+    }
+
     /// <summary>Φ⁻¹(p): the x with Φ(x) = p; minus and plus infinity at 0 and 1.</summary>
     public static double InverseCdf(double p)
     {

@@ -171,6 +171,8 @@ public sealed class ForecastEngineTests
         }
         foreach (var p in new[] { 1e-300, 1e-12, 0.001, 0.02425, 0.1, 0.3, 0.5, 0.7, 0.97575, 0.999, 1 - 1e-9 })
             Assert.True(Math.Abs(Normal.Cdf(Normal.InverseCdf(p)) - p) <= 2e-16 + 1e-13 * p, $"Φ(Φ⁻¹({p}))");
+        for (double x = -10; x <= 10; x += 0.0137)
+            Assert.True(Math.Abs(Normal.QuickCdf(x) - Normal.Cdf(x)) < 1e-15, $"quick Φ({x}) = {Normal.QuickCdf(x)}, not {Normal.Cdf(x)}");
         Assert.Equal(double.NegativeInfinity, Normal.InverseCdf(0));
         Assert.Equal(double.PositiveInfinity, Normal.InverseCdf(1));
     }
