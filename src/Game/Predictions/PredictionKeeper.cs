@@ -14,6 +14,9 @@ public sealed class PredictionKeeper : Component
 
     private PredictionSession Session => Runtime.Service<PredictionSession>();
 
+    /// <summary>The prediction as the user made it: sides, ratings, probabilities and the forecast's settings.</summary>
+    public PredictionMap Current => Session.Current;
+
     /// <summary>The last problem a save had, for the window to show; null after a save that worked.</summary>
     public string? Problem { get; private set; }
 
@@ -62,7 +65,10 @@ public sealed class PredictionKeeper : Component
 
     public bool Redo() => Go(Session.Redo());
 
-    /// <summary>Puts a whole map on the prediction (a pasted code, an opened prediction) as one step.</summary>
+    /// <summary>
+    /// Puts a whole map on the prediction (a pasted code, an opened prediction, an imported file, a changed rating or
+    /// setting) as one step. The tiles show the sides it counts for, with no win effects and no win report.
+    /// </summary>
     public void Load(PredictionMap map)
     {
         Problem = Session.Change(map);
@@ -80,8 +86,12 @@ public sealed class PredictionKeeper : Component
     private void Show(PredictionMap map)
     {
         RegisterReset.ZeroTotalsAndEmptySets();
+        // Ratings and probabilities are a forecast, not a call: the win effects start only when the certain regions
+        // alone give a side 270 (as they always did on a map without a forecast).
+        var (democrat, republican) = map.CertainVotes();
+        bool effects = democrat >= ForecastEngine.Majority || republican >= ForecastEngine.Majority;
         foreach (var tile in Tiles)
-            tile.ShowSide(tile.Key is { } key ? map.SideOf(key) : RegionSide.Undecided);
+            tile.ShowSide(tile.Key is { } key ? map.SideOf(key) : RegionSide.Undecided, effects);
         if (Tiles.Count > 0) Tiles[0].ShowTotals();
     }
 }

@@ -22,7 +22,7 @@ public sealed class PredictionTools(PredictionKeeper keeper, Notice notice)
 
     public void CopyCode()
     {
-        var code = ShareCode.Encode(PredictionMap.FromRegister());
+        var code = ShareCode.Encode(keeper.Current);
         keeper.Runtime.Clipboard.SetText(code);
         notice.Show(Format("code_copied", code));
     }

@@ -12,7 +12,9 @@ public sealed partial class clickit
     /// Shows a side on the tile through the register's own operations, as a preset does (no report). Undecided only
     /// repaints the tile: the caller has emptied the register.
     /// </summary>
-    internal void ShowSide(RegionSide side)
+    /// <param name="side">The side the region counts for.</param>
+    /// <param name="winEffects">False where a forecast (not a call) gives a side its 270: no effects then.</param>
+    internal void ShowSide(RegionSide side, bool winEffects = true)
     {
         if (side == RegionSide.Undecided)
         {
@@ -20,7 +22,7 @@ public sealed partial class clickit
             return;
         }
         ClickCount = (int)side;
-        ApplySide(ClickCount, tapped: false);
+        ApplySide(ClickCount, tapped: false, winEffects);
     }
 
     internal void ShowTotals() => RefreshLabels();

@@ -63,14 +63,14 @@ public sealed partial class clickit : Component
     /// Assigns the region to the side as an acted double press does: logs the name, plays the jump, runs the side's
     /// guards, refreshes the labels, checks for a win (only a tap reports it and stops the effects later) and paints.
     /// </summary>
-    private void ApplySide(int side, bool tapped)
+    private void ApplySide(int side, bool tapped, bool winEffects = true)
     {
         var name = Object.Name;
         Log.Info(name);
         JumpFeedback?.PlayFeedbacks();
         var material = ApplyGuards(side, name);
         RefreshLabels();
-        WinCheck(side, tapped);
+        WinCheck(side, tapped, winEffects);
         Paint(material);
     }
 
@@ -126,13 +126,13 @@ public sealed partial class clickit : Component
     /// After an assignment: the side that now holds 270 starts the win effects; a tap also reports the win on the
     /// current-election map and stops the effects five seconds later. Below 270 on both sides the effects stop.
     /// </summary>
-    private void WinCheck(int side, bool tapped)
+    private void WinCheck(int side, bool tapped, bool winEffects = true)
     {
         var (r, b) = Totals();
         bool won = (side == 1 && b >= 270) || (side == 2 && r >= 270);
-        if (!won)
+        if (!won || !winEffects)
         {
-            if (r < 270 && b < 270) StopParticles();
+            if ((r < 270 && b < 270) || !winEffects) StopParticles();
             return;
         }
         StartWinEffects(side);
