@@ -24,7 +24,7 @@ internal sealed class ClippedFrames
     /// The part of the window to draw when every change since the last drawn frame was a label's text
     /// (<paramref name="onlyText"/>); null to draw the whole frame.
     /// </summary>
-    public Rectangle? Area(bool onlyText, TextChangeLog log, TextRenderer text, int width, int height)
+    public Rectangle? Area(bool onlyText, TextChangeLog log, TextMeasure text, int width, int height)
     {
         if (state == State.Off || !onlyText || log.Changes.Count == 0) return null;
         Electoral.Engine.Rect? union = null;
@@ -46,7 +46,7 @@ internal sealed class ClippedFrames
     /// Where a label drew its old text and draws its new one, as the interface drawer places it (in its rectangle,
     /// at the scale of its canvas), with a margin for the glyphs' edges; null when that is not known.
     /// </summary>
-    internal static Electoral.Engine.Rect? LabelArea(LabelTextChange change, TextRenderer text)
+    internal static Electoral.Engine.Rect? LabelArea(LabelTextChange change, TextMeasure text)
     {
         var label = change.Label;
         if (!label.Alive) return null;

@@ -14,7 +14,8 @@ public sealed class DesktopHost : IDisposable
     private readonly MapDrawer map;
     private readonly UiDrawer ui;
     private readonly EffectsDrawer effects = new();
-    private readonly DrawList overlay = new();
+    private readonly Frame frame = new();
+    private readonly RaylibBackend backend;
     private readonly LayerCache layers;
     private Scene? prepared;
 
@@ -29,10 +30,13 @@ public sealed class DesktopHost : IDisposable
         {
             script = options.InputScript is null ? null : ScriptedInput.Load(options.InputScript);
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is (FormatException or IOException or UnauthorizedAccessException) and not FileProblemException)
         {
             throw new OptionsException(e.Message);
         }
+        // A picture that cannot be written is told before the window opens, not after the frames have run.
+        if (options.Screenshot is { } screenshot) PictureFile.Check("--screenshot", screenshot);
+        foreach (var scripted in script?.ScreenshotPaths ?? []) PictureFile.Check($"{options.InputScript}: screenshot", scripted);
         input = script is not null ? script : new RaylibInput();
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
@@ -55,19 +59,25 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         if (script is null && !GlfwButtonHook.TryInstall(out var problem))
             log.Info($"Clicks shorter than a frame may be missed: the button hook is not available ({problem})");
+        if (script is null && !GlfwKeyHook.TryInstall(out var keyProblem))
+            log.Info($"Key chords shorter than a frame may be missed: the key hook is not available ({keyProblem})");
         // The host paces frames itself (FramePacer): raylib's pacing only covers frames it presents.
         if (!WindowRefreshHook.TryInstall(out var refreshProblem))
             log.Info($"The window may stay blank after it was covered until something changes: the refresh hook is not available ({refreshProblem})");
         StartupTrace.Mark("window-hooks");
 
-        text = new TextRenderer(atlases!.GetAwaiter().GetResult());
+        var fonts = atlases!.GetAwaiter().GetResult();
+        var measure = new TextMeasure(fonts);
+        text = new TextRenderer(fonts, measure);
         StartupTrace.Mark("fonts");
         runtime = start.Take();
         StartupTrace.Mark("runtime-wait");
         runtime.Clipboard = new RaylibClipboard();
-        map = new MapDrawer(text);
+        runtime.TextMeasure = new FontTextMeasure(measure);
+        map = new MapDrawer(measure);
         map.Use(start.Geometry);
-        ui = new UiDrawer(text);
+        ui = new UiDrawer(measure);
+        backend = new RaylibBackend(map, text);
         drawEffects = DrawEffects;
         drawCurrent = DrawCurrent;
         layers = new LayerCache(options.CacheLayers, runtime.Log);
@@ -77,7 +87,7 @@ public sealed class DesktopHost : IDisposable
     private readonly PictureTaker pictures;
 
     /// <summary>A picture for --export-png is taken once the scene has settled (a history map has filled itself).</summary>
-    private const long ExportAfterFrames = 75;
+    private const long ExportAfterFrames = PictureExport.SettleFrames;
 
     private string? exported;
     private bool exportRequested;
@@ -100,7 +110,9 @@ public sealed class DesktopHost : IDisposable
         {
             frame++;
             ReadInput(frame);
-            runtime.Step(pacer.NextDelta());
+            // A picture for the command line is of the scene after its first frames of a sixtieth of a second each,
+            // however fast the hidden window runs, as when it is drawn without a window.
+            runtime.Step(options.ExportPng is null ? pacer.NextDelta() : 1f / 60f);
             StartupTrace.Mark("first-step");
 
             var scene = runtime.ActiveScene;
@@ -132,14 +144,20 @@ public sealed class DesktopHost : IDisposable
             if (gate.ShouldDraw(view))
             {
                 var area = clipped.Area(gate.OnlyVersionMoved(view) && runtime.TextChanges.OnlyTextChanged(view.Version),
-                    runtime.TextChanges, text, view.Width, view.Height);
+                    runtime.TextChanges, text.Measure, view.Width, view.Height);
                 drawing = scene;
                 Raylib.BeginDrawing();
                 // A clipped frame draws from the cached pictures or directly, never into them: a new picture needs the whole window.
                 rebuildAllowed = area is null;
                 clipped.Draw(area, drawCurrent, runtime.Log);
-                while (script is not null && script.TryTakeScreenshot(out var scripted)) Save(scripted);
-                if (shot is not null) Save(shot);
+                string? notSaved = null;
+                while (script is not null && script.TryTakeScreenshot(out var scripted)) notSaved ??= Save(scripted);
+                if (shot is not null) notSaved ??= Save(shot);
+                if (notSaved is not null)
+                {
+                    Console.Error.WriteLine($"electoral-map: the screenshot was not saved: {notSaved}");
+                    return 1;
+                }
                 if (BenchMode.ReportsPixels) BenchMode.DrawnPixels(frame);
                 // Presented now, not at the next frame's start: raylib's EndDrawing would also poll input here, before
                 // the wait, and what arrives during the wait would then wait for the frame after.
@@ -181,39 +199,35 @@ public sealed class DesktopHost : IDisposable
 
     private void DrawCurrent() => DrawFrame(drawing, cached: true);
 
+    /// <summary>
+    /// Records the frame and draws it: directly, or with the labels and the interface from the cached picture while
+    /// they stay the same (the same list, drawn once into it).
+    /// </summary>
     private void DrawFrame(Scene? scene, bool cached)
     {
-        if (scene is not null)
+        frame.Record(scene, map, ui, effects, runtime.Input);
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        if (scene is null || !cached)
         {
-            // The labels lie on the map; confetti falls over them, under the top bar, the buttons and the popups.
-            overlay.Clear();
-            map.RecordLabels(scene, overlay);
-            ui.Record(runtime.Input.PointerPosition, -1, overlay);
-            if (cached && rebuildAllowed) layers.Prepare(overlay, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), effects.AnyLive);
-        }
-        var background = scene?.MainCamera?.BackgroundMaterial?.Color ?? scene?.MainCamera?.Background ?? Electoral.Engine.Color.Black;
-        Raylib.ClearBackground(MapDrawer.ToRaylib(background));
-        if (scene is null) return;
-        map.Draw(scene);
-        if (cached)
-        {
-            layers.Draw(overlay, text, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), effects.AnyLive, drawEffects);
+            frame.Execute(backend);
             return;
         }
-        overlay.Execute(text, drawEffects);
+        if (rebuildAllowed) layers.Prepare(frame.Overlay, backend, width, height, effects.AnyLive);
+        backend.Clear(frame.Background);
+        backend.Map(frame.Map);
+        layers.Draw(frame.Overlay, backend, width, height, effects.AnyLive, drawEffects);
     }
 
-    private void DrawEffects() => effects.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    private void DrawEffects() => frame.Effects.Execute(backend, 0, frame.Effects.Count);
 
-    private static void Save(string path)
+    /// <summary>Saves the window's picture; null when it is saved, else why not.</summary>
+    private static string? Save(string path)
     {
         // 2D drawing is batched until the end of the frame: flush it so the picture holds everything.
         Rlgl.DrawRenderBatchActive();
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
+        try { return PictureFile.Write(image, path); }
+        finally { Raylib.UnloadImage(image); }
     }
 
     private void ReadInput(long frame)

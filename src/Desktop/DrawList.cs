@@ -15,6 +15,8 @@ internal enum DrawKind : byte
     GradientV,
     MiniMap,
     Text,
+    TurnedRectangle,
+    Circle,
 }
 
 /// <summary>One drawing call of the map labels or the interface, with everything it draws from.</summary>
@@ -23,7 +25,7 @@ internal struct DrawCommand : IEquatable<DrawCommand>
     public DrawKind Kind;
     public float X, Y, Width, Height;
 
-    /// <summary>Roundness of rounded shapes, text size, or the mini map's alpha.</summary>
+    /// <summary>Roundness of rounded shapes, text size, the mini map's alpha, or a turned rectangle's degrees.</summary>
     public float A;
 
     /// <summary>Line thickness of outlines.</summary>
@@ -137,6 +139,23 @@ internal sealed class DrawList
         c.Color1 = Pack(color);
     }
 
+    /// <summary>A rectangle of <paramref name="width"/> by <paramref name="height"/> centred on <paramref name="centre"/>, turned clockwise.</summary>
+    public void TurnedRectangle(Vector2 centre, float width, float height, float degrees, Color color)
+    {
+        ref var c = ref Next(DrawKind.TurnedRectangle);
+        (c.X, c.Y, c.Width, c.Height) = (centre.X, centre.Y, width, height);
+        c.A = degrees;
+        c.Color1 = Pack(color);
+    }
+
+    public void Circle(Vector2 centre, float radius, Color color)
+    {
+        ref var c = ref Next(DrawKind.Circle);
+        (c.X, c.Y) = (centre.X, centre.Y);
+        c.A = radius;
+        c.Color1 = Pack(color);
+    }
+
     /// <summary>Whether this list draws exactly what <paramref name="other"/> draws.</summary>
     public bool SameAs(DrawList other)
     {
@@ -156,16 +175,16 @@ internal sealed class DrawList
         EffectsAt = other.EffectsAt;
     }
 
-    /// <summary>Draws every command, with <paramref name="effects"/> drawn at the effects' place.</summary>
-    public void Execute(TextRenderer text, Action effects)
+    /// <summary>Draws every command through <paramref name="backend"/>, with <paramref name="effects"/> drawn at the effects' place.</summary>
+    public void Execute(IDrawBackend backend, Action effects)
     {
-        Execute(text, 0, EffectsAt);
+        Execute(backend, 0, EffectsAt);
         effects();
-        Execute(text, EffectsAt, Count);
+        Execute(backend, EffectsAt, Count);
     }
 
     /// <summary>Draws the commands in [<paramref name="from"/>, <paramref name="to"/>).</summary>
-    public void Execute(TextRenderer text, int from, int to)
+    public void Execute(IDrawBackend backend, int from, int to)
     {
         for (int i = from; i < to; i++)
         {
@@ -174,14 +193,16 @@ internal sealed class DrawList
             var color = Unpack(c.Color1);
             switch (c.Kind)
             {
-                case DrawKind.Rectangle: Raylib.DrawRectangleRec(r, color); break;
-                case DrawKind.RoundedRectangle: Raylib.DrawRectangleRounded(r, c.A, 8, color); break;
-                case DrawKind.RectangleLines: Raylib.DrawRectangleLinesEx(r, c.B, color); break;
-                case DrawKind.RoundedRectangleLines: Raylib.DrawRectangleRoundedLinesEx(r, c.A, 8, c.B, color); break;
-                case DrawKind.GradientH: Raylib.DrawRectangleGradientH((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height, color, Unpack(c.Color2)); break;
-                case DrawKind.GradientV: Raylib.DrawRectangleGradientV((int)c.X, (int)c.Y, (int)c.Width, (int)c.Height, color, Unpack(c.Color2)); break;
-                case DrawKind.MiniMap: MiniMapDrawer.Draw(r, c.Shapes!, c.A); break;
-                case DrawKind.Text: text.Draw(c.Text!, new Vector2(c.X, c.Y), c.A, c.Bold, color); break;
+                case DrawKind.Rectangle: backend.Rectangle(r, color); break;
+                case DrawKind.RoundedRectangle: backend.RoundedRectangle(r, c.A, color); break;
+                case DrawKind.RectangleLines: backend.RectangleLines(r, c.B, color); break;
+                case DrawKind.RoundedRectangleLines: backend.RoundedRectangleLines(r, c.A, c.B, color); break;
+                case DrawKind.GradientH: backend.Gradient(true, (int)c.X, (int)c.Y, (int)c.Width, (int)c.Height, color, Unpack(c.Color2)); break;
+                case DrawKind.GradientV: backend.Gradient(false, (int)c.X, (int)c.Y, (int)c.Width, (int)c.Height, color, Unpack(c.Color2)); break;
+                case DrawKind.MiniMap: MiniMapDrawer.Draw(r, c.Shapes!, c.A, backend); break;
+                case DrawKind.Text: backend.Text(c.Text!, new Vector2(c.X, c.Y), c.A, c.Bold, color); break;
+                case DrawKind.TurnedRectangle: backend.TurnedRectangle(new Vector2(c.X, c.Y), c.Width, c.Height, c.A, color); break;
+                case DrawKind.Circle: backend.Circle(new Vector2(c.X, c.Y), c.A, color); break;
             }
         }
     }

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Electoral.Engine;
-using Raylib_cs;
 
 namespace Electoral.Desktop;
 
-/// <summary>Draws the particle systems in screen space (their positions are in 1280×720 reference units).</summary>
-public sealed class EffectsDrawer
+/// <summary>Records the particle systems in screen space (their positions are in 1280×720 reference units).</summary>
+internal sealed class EffectsDrawer
 {
     private readonly List<ParticleSystem> systems = new();
 
@@ -26,8 +25,10 @@ public sealed class EffectsDrawer
         }
     }
 
-    public void Draw(int screenWidth, int screenHeight)
+    /// <summary>Records every live particle into <paramref name="list"/> (cleared first) for a screen of this size.</summary>
+    public void Record(int screenWidth, int screenHeight, DrawList list)
     {
+        list.Clear();
         float sx = screenWidth / 1280f, sy = screenHeight / 720f;
         float s = MathF.Min(sx, sy);
         foreach (var system in systems)
@@ -41,11 +42,11 @@ public sealed class EffectsDrawer
                 if (system.Style == ParticleStyle.Confetti)
                 {
                     float w = p.Size * s, h = p.Size * s * (0.35f + 0.65f * MathF.Abs(MathF.Sin(p.Spin)));
-                    Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, w, h), new Vector2(w / 2, h / 2), p.Spin * 40f, color);
+                    list.TurnedRectangle(at, w, h, p.Spin * 40f, color);
                 }
                 else
                 {
-                    Raylib.DrawCircleV(at, p.Size * s * (0.6f + 0.4f * fade), color);
+                    list.Circle(at, p.Size * s * (0.6f + 0.4f * fade), color);
                 }
             }
         }

@@ -39,15 +39,6 @@ public sealed unsafe class FontAtlases
 
     internal Face[] Bold { get; }
 
-    /// <summary>The size of a text as the window draws it, worked out from the glyphs alone (no window needed).</summary>
-    internal System.Numerics.Vector2 Measure(string text, float size, bool isBold)
-    {
-        var face = (isBold ? Bold : Regular)[TextRenderer.SizeIndex(size)];
-        var font = new Font { BaseSize = face.Size, GlyphCount = face.GlyphCount, GlyphPadding = GlyphPadding, Recs = face.Recs, Glyphs = face.Glyphs };
-        var bytes = System.Text.Encoding.UTF8.GetBytes(text + "\0");
-        fixed (byte* p = bytes) return Raylib.MeasureTextEx(font, (sbyte*)p, size, TextRenderer.Spacing(size));
-    }
-
     /// <summary>Whether the atlases hold the character: printable ASCII, Latin-1 and <see cref="Punctuation"/>.</summary>
     internal static bool Holds(int codepoint) =>
         codepoint is >= 32 and < 127 or >= 0xA0 and < 0x100 || Array.IndexOf(Punctuation, codepoint) >= 0;

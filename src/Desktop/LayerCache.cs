@@ -93,7 +93,7 @@ internal sealed unsafe class LayerCache : IDisposable
     /// Called at the start of a frame's drawing, before anything else is drawn: when <paramref name="list"/> has
     /// stayed the same since the last frame and the cache does not hold it yet, draws it into the picture.
     /// </summary>
-    public void Prepare(DrawList list, TextRenderer text, int width, int height, bool effectsLive)
+    public void Prepare(DrawList list, IDrawBackend backend, int width, int height, bool effectsLive)
     {
         if (!Enabled || effectsLive || width <= 0 || height <= 0 || Hit(list, width, height) || !list.SameAs(previous)) return;
         if (picture.Id == 0 || picture.Texture.Width != width || picture.Texture.Height != height)
@@ -104,9 +104,9 @@ internal sealed unsafe class LayerCache : IDisposable
             bandOverWhite = ColourTarget(width, Tile);
         }
         // Over white into the picture, then over black left in the back buffer.
-        DrawOver(list, text, Color.White);
+        DrawOver(list, backend, Color.White);
         Copy(0, picture.Id, 0, 0, width, height, 0);
-        DrawOver(list, text, Color.Black);
+        DrawOver(list, backend, Color.Black);
 
         columns = (width + Tile - 1) / Tile;
         int rows = (height + Tile - 1) / Tile;
@@ -134,10 +134,10 @@ internal sealed unsafe class LayerCache : IDisposable
         everUsed = true;
     }
 
-    private static void DrawOver(DrawList list, TextRenderer text, Color background)
+    private static void DrawOver(DrawList list, IDrawBackend backend, Color background)
     {
         Raylib.ClearBackground(background);
-        list.Execute(text, 0, list.Count);
+        list.Execute(backend, 0, list.Count);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -154,7 +154,7 @@ internal sealed unsafe class LayerCache : IDisposable
     /// Draws <paramref name="list"/> over the map: from the cache when it holds this list, else directly.
     /// <paramref name="effects"/> draws the particle effects at the list's mark.
     /// </summary>
-    public void Draw(DrawList list, TextRenderer text, int width, int height, bool effectsLive, Action effects)
+    public void Draw(DrawList list, IDrawBackend backend, int width, int height, bool effectsLive, Action effects)
     {
         if (Enabled && !effectsLive && Hit(list, width, height))
         {
@@ -174,7 +174,7 @@ internal sealed unsafe class LayerCache : IDisposable
         }
         else
         {
-            list.Execute(text, effects);
+            list.Execute(backend, effects);
         }
         previous.CopyFrom(list);
     }

@@ -14,11 +14,11 @@ internal sealed class MapDrawer : IDisposable
     private readonly Dictionary<Mesh2D, Model> outlines = new();
     private readonly List<Renderer> renderers = new();
     private readonly List<WorldLabel> labels = new();
-    private readonly TextRenderer text;
+    private readonly TextMeasure text;
 
     private Geometry? made;
 
-    public MapDrawer(TextRenderer text) => this.text = text;
+    public MapDrawer(TextMeasure text) => this.text = text;
 
     /// <summary>
     /// The vertices and triangles of a scene's meshes, worked out before they are uploaded: the part of
@@ -50,13 +50,11 @@ internal sealed class MapDrawer : IDisposable
     /// <summary>Uploads the meshes of a newly loaded scene (shared meshes are uploaded once).</summary>
     public void Prepare(Scene scene)
     {
-        renderers.Clear();
-        labels.Clear();
+        Collect(scene);
         var ahead = made;
         made = null;
-        foreach (var r in scene.FindAll<Renderer>())
+        foreach (var r in renderers)
         {
-            renderers.Add(r);
             if (r.Mesh is not { } mesh) continue;
             if (!fills.ContainsKey(mesh) && mesh.Triangles.Length > 0)
                 fills[mesh] = ahead is not null && ahead.Fills.TryGetValue(mesh, out var f) ? Upload(f.Vertices, f.Triangles) : Upload(FillVertices(mesh), mesh.Triangles);
@@ -66,6 +64,14 @@ internal sealed class MapDrawer : IDisposable
                 if (t.Length > 0) outlines[mesh] = Upload(v, t);
             }
         }
+    }
+
+    /// <summary>Finds the renderers (in drawing order) and world labels of a newly loaded scene; needs no window.</summary>
+    public void Collect(Scene scene)
+    {
+        renderers.Clear();
+        labels.Clear();
+        renderers.AddRange(scene.FindAll<Renderer>());
         renderers.Sort((a, b) => a.Order.CompareTo(b.Order));
         labels.AddRange(scene.FindAll<WorldLabel>());
     }
@@ -83,14 +89,15 @@ internal sealed class MapDrawer : IDisposable
         };
     }
 
-    public void Draw(Scene scene)
+    /// <summary>
+    /// Records the scene's meshes through its main camera: fills first, then the borders most regions share, then any
+    /// other border (a highlighted region's), so a neighbour drawn later never covers part of a highlight.
+    /// </summary>
+    public static void Record(Scene scene, List<Renderer> renderers, MapLayer layer)
     {
-        if (scene.MainCamera is not { } camera) return;
-        Raylib.BeginMode3D(ToCamera(camera));
-        Rlgl.DisableBackfaceCulling();
-        // Fills first, then the borders most regions share, then any other border (a highlighted region's), so a
-        // neighbour drawn later never covers part of a highlight.
-        var shared = SharedOutline();
+        layer.Clear(scene.MainCamera);
+        if (scene.MainCamera is null) return;
+        var shared = SharedOutline(renderers);
         for (int pass = 0; pass < 3; pass++)
         {
             foreach (var r in renderers)
@@ -98,17 +105,37 @@ internal sealed class MapDrawer : IDisposable
                 if (!r.Alive || !r.Object.ActiveInHierarchy || r.Mesh is not { } mesh) continue;
                 var pos = r.Object.Position;
                 var scale = r.Object.Scale;
-                if (pass == 0 && r.Material is { } m && fills.TryGetValue(mesh, out var fill))
-                    Raylib.DrawModelEx(fill, pos, Vector3.UnitZ, 0, scale, ToRaylib(m.Color));
-                if (pass > 0 && r.OutlineMaterial is { } o && ReferenceEquals(o, shared) == (pass == 1) && outlines.TryGetValue(mesh, out var line))
-                    Raylib.DrawModelEx(line, pos + new Vector3(0, 0, 0.001f), Vector3.UnitZ, 0, scale, ToRaylib(o.Color));
+                if (pass == 0 && r.Material is { } m && mesh.Triangles.Length > 0)
+                    layer.Add(new MeshDraw(mesh, false, pos, scale, ToRaylib(m.Color)));
+                if (pass > 0 && r.OutlineMaterial is { } o && ReferenceEquals(o, shared) == (pass == 1) && mesh.Outlines.Count > 0)
+                    layer.Add(new MeshDraw(mesh, true, pos, scale, ToRaylib(o.Color)));
             }
+        }
+    }
+
+    /// <summary>Records the prepared scene's meshes.</summary>
+    public void Record(Scene scene, MapLayer layer) => Record(scene, renderers, layer);
+
+    /// <summary>Draws recorded meshes through raylib, with the meshes this drawer uploaded.</summary>
+    public void Draw(MapLayer layer)
+    {
+        if (layer.Camera is not { } camera) return;
+        Raylib.BeginMode3D(ToCamera(camera));
+        Rlgl.DisableBackfaceCulling();
+        var draws = layer.Draws;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            if (!d.Outline && fills.TryGetValue(d.Mesh, out var fill))
+                Raylib.DrawModelEx(fill, d.Position, Vector3.UnitZ, 0, d.Scale, d.Color);
+            else if (d.Outline && outlines.TryGetValue(d.Mesh, out var line))
+                Raylib.DrawModelEx(line, d.Position + new Vector3(0, 0, 0.001f), Vector3.UnitZ, 0, d.Scale, d.Color);
         }
         Raylib.EndMode3D();
     }
 
     /// <summary>The outline material most renderers use (a majority vote, no allocation).</summary>
-    private Electoral.Engine.Material? SharedOutline()
+    private static Electoral.Engine.Material? SharedOutline(List<Renderer> renderers)
     {
         Electoral.Engine.Material? candidate = null;
         int count = 0;
@@ -122,17 +149,20 @@ internal sealed class MapDrawer : IDisposable
     }
 
     /// <summary>Records the world labels, each centred on its place with a soft shadow so it reads on any fill.</summary>
-    public void RecordLabels(Scene scene, DrawList list)
+    public void RecordLabels(Scene scene, DrawList list, int width, int height)
     {
         if (scene.MainCamera is not { } camera) return;
         var unitsPerPixel = camera.WorldUnitsPerPixel();
-        // No map text smaller than 12 pixels of a 1280x720 window, scaled with the window.
-        float minLabel = 12f * MathF.Min(Raylib.GetScreenWidth() / 1280f, Raylib.GetScreenHeight() / 720f);
+        // No map text smaller than 12 pixels of a 1280x720 window, scaled with the window (or the picture); none
+        // larger than 40 pixels, scaled with a larger one, so the smallest size never passes the largest at any size.
+        float scale = MathF.Min(width / 1280f, height / 720f);
+        float minLabel = 12f * scale;
+        float maxLabel = 40f * MathF.Max(1f, scale);
         foreach (var label in labels)
         {
             if (!label.Alive || !label.Object.ActiveInHierarchy) continue;
             if (!camera.WorldToScreen(label.Object.Position, out var at)) continue;
-            float size = Math.Clamp(label.Size * label.Object.Scale.Y / unitsPerPixel, minLabel, 40f);
+            float size = Math.Clamp(label.Size * label.Object.Scale.Y / unitsPerPixel, minLabel, maxLabel);
             var fillColor = label.Object.Parent?.Get<Renderer>()?.Material?.Color ?? EColor.Black;
             var textOn = Contrast.TextOn(fillColor);
             bool darkText = Contrast.Luminance(textOn) < 0.5f;
@@ -147,10 +177,10 @@ internal sealed class MapDrawer : IDisposable
 
     public static RColor ToRaylib(EColor c, float alpha = 1f) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp(MathF.Round(c.a * alpha * 255f), 0, 255));
 
-    private static Vector3[] FillVertices(Mesh2D mesh) => mesh.Vertices.Select(v => new Vector3(v, 0)).ToArray();
+    internal static Vector3[] FillVertices(Mesh2D mesh) => mesh.Vertices.Select(v => new Vector3(v, 0)).ToArray();
 
     /// <summary>Each outline segment becomes a quad of constant width, with a square cap so corners close.</summary>
-    private static (Vector3[], int[]) OutlineQuads(Mesh2D mesh)
+    internal static (Vector3[], int[]) OutlineQuads(Mesh2D mesh)
     {
         var v = new List<Vector3>();
         var t = new List<int>();

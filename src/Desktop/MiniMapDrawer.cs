@@ -7,7 +7,10 @@ namespace Electoral.Desktop;
 /// <summary>Draws a small map: every shape's triangles scaled into a rectangle, proportions kept, y up on the map.</summary>
 internal static class MiniMapDrawer
 {
-    public static void Draw(Rectangle into, IReadOnlyList<MiniMapShape> shapes, float alpha)
+    [ThreadStatic]
+    private static Vector2[]? corners;
+
+    public static void Draw(Rectangle into, IReadOnlyList<MiniMapShape> shapes, float alpha, IDrawBackend backend)
     {
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var shape in shapes)
@@ -25,18 +28,12 @@ internal static class MiniMapDrawer
         Vector2 ToScreen(Vector2 p) => new(origin.X + (p.X - minX) * scale, origin.Y + (maxY - p.Y) * scale);
         foreach (var shape in shapes)
         {
-            var color = MapDrawer.ToRaylib(shape.Color, alpha);
             var v = shape.Mesh.Vertices;
             var t = shape.Mesh.Triangles;
-            for (int i = 0; i + 2 < t.Length; i += 3)
-            {
-                var a = ToScreen(v[t[i]] + shape.Offset);
-                var b = ToScreen(v[t[i + 1]] + shape.Offset);
-                var c = ToScreen(v[t[i + 2]] + shape.Offset);
-                // Counter-clockwise on the screen, as raylib fills them.
-                if ((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X) > 0) (b, c) = (c, b);
-                Raylib.DrawTriangle(a, b, c, color);
-            }
+            int n = t.Length / 3 * 3;
+            if (corners is null || corners.Length < n) corners = new Vector2[Math.Max(n, 1024)];
+            for (int i = 0; i < n; i++) corners[i] = ToScreen(v[t[i]] + shape.Offset);
+            backend.Triangles(corners.AsSpan(0, n), MapDrawer.ToRaylib(shape.Color, alpha));
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using Electoral.Game;
 
 namespace Electoral.Desktop;
@@ -16,10 +17,21 @@ public sealed class Options
     public bool VSync { get; private set; } = true;
     public int Fps { get; private set; } = 60;
     public bool Help { get; private set; }
+    public bool ShowVersion { get; private set; }
     public bool Verbose { get; private set; }
+
+    /// <summary>The program's version, as the release was built with it.</summary>
+    public static string Version =>
+        typeof(Options).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
 
     /// <summary>Write a picture of the scene to this PNG file and exit, with no window shown.</summary>
     public string? ExportPng { get; private set; }
+
+    /// <summary>
+    /// A command that writes its file and ends without showing the window (every export): it runs read-only, changing
+    /// nothing in the data directory but the log, sends nothing and prints nothing but errors.
+    /// </summary>
+    public bool ShowsNoWindow => ExportPng is not null;
 
     /// <summary>Open the prediction map with this map code.</summary>
     public string? Code { get; private set; }
@@ -60,13 +72,17 @@ public sealed class Options
           --cache on|off      draw the map labels and the interface from a cached picture while they stay the
                               same (default on), or draw them every frame
           --export-png FILE   write a picture of the scene (twice the window's size, without buttons) to FILE
-                              and exit, with no window shown; with --prediction NAME or --code CODE for a map
+                              and exit, with no window shown and no display needed; with --prediction NAME or
+                              --code CODE for a map; nothing in the data directory changes but the log
           --code CODE         open the prediction map with a map code (from Copy code; small or capital letters,
-                              with or without the dashes)
-          --prediction NAME   open the prediction map with the saved prediction of that name
+                              with or without the dashes); the map it replaces is kept as the named
+                              prediction "Before code DATE"
+          --prediction NAME   open the prediction map with the saved prediction of that name (the map it
+                              replaces is kept as "Before NAME DATE")
           --verbose           show the whole debug log on the terminal (it always goes to the log file in the
                               data directory; without this only a start line and errors show)
           --help              show this text
+          --version           show the program's version
         """;
 
     public static Options Parse(string[] args)
@@ -101,6 +117,7 @@ public sealed class Options
                 case "--code": o.Code = Next(); break;
                 case "--prediction": o.Prediction = Next(); break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.ShowVersion = true; break;
                 default: throw new OptionsException($"unknown option {args[i]}");
             }
         }

@@ -28,35 +28,20 @@ internal sealed class PictureTaker(Runtime runtime, Action<Scene> draw)
 
     private string? Take(Scene scene, PictureRequest request)
     {
-        var input = runtime.Input;
-        int width = input.ScreenWidth * 2, height = input.ScreenHeight * 2;
-        var hidden = new List<SceneObject>();
-        foreach (var name in request.Hidden)
-            if (scene.Find(name) is { ActiveSelf: true } o) { o.SetActive(false); hidden.Add(o); }
-        var pointer = input.PointerPosition;
-        var target = Raylib.LoadRenderTexture(width, height);
-        try
+        Image image = default;
+        PictureStage.Draw(runtime, scene, request.Hidden, (width, height) =>
         {
-            // The layout follows the picture's size while it is drawn; the pointer is kept off it (no hover colours).
-            (input.ScreenWidth, input.ScreenHeight) = (width, height);
-            input.PointerPosition = new System.Numerics.Vector2(-1000, -1000);
+            var target = Raylib.LoadRenderTexture(width, height);
             Raylib.BeginTextureMode(target);
             draw(scene);
             Raylib.EndTextureMode();
-        }
-        finally
-        {
-            (input.ScreenWidth, input.ScreenHeight) = (width / 2, height / 2);
-            input.PointerPosition = pointer;
-            foreach (var o in hidden) o.SetActive(true);
-        }
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.UnloadRenderTexture(target);
+            image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.UnloadRenderTexture(target);
+        });
         Raylib.ImageFlipVertical(ref image);
-        var full = Path.GetFullPath(request.Path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        bool written = Raylib.ExportImage(image, full);
-        Raylib.UnloadImage(image);
-        return written ? null : $"{full} could not be written";
+        // Blending leaves the texture's alpha below opaque under translucent parts; the picture itself is opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+        try { return PictureFile.Write(image, request.Path); }
+        finally { Raylib.UnloadImage(image); }
     }
 }

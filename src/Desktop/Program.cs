@@ -19,6 +19,11 @@ if (options.Help)
     Console.WriteLine(Options.Usage);
     return 0;
 }
+if (options.ShowVersion)
+{
+    Console.WriteLine($"electoral-map {Options.Version}");
+    return 0;
+}
 
 var fontDirectory = Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts");
 foreach (var font in new[] { "Lato-Regular.ttf", "Lato-Bold.ttf" })
@@ -38,7 +43,9 @@ _ = Task.Run(() => Console.Out);
 // can open. What fails is still reported in the order of the checks below, the window's cause last of all.
 var mapAsset = Task.Run(() => StartupTrace.Timed("thread-map-asset", () => MapAsset.Load(MapAsset.DefaultPath)));
 var scenes = Task.Run(() => StartupTrace.Timed("thread-catalog", GameScenes.Catalog));
-if (WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is null) WindowStart.Check();
+// A picture for the command line is drawn without a window (and needs no display) unless asked to use one.
+bool noWindow = options.ExportPng is not null && !PictureExport.ThroughWindow;
+if (!noWindow && WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is null) WindowStart.Check();
 StartupTrace.Mark("window-check");
 
 try
@@ -62,7 +69,12 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     Console.Error.WriteLine($"electoral-map: cannot use the data directory {dataDirectory}: {e.Message}");
     return 1;
 }
-if (WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
+if (options.Prediction is { } asked && PredictionStart.Find(new PredictionStore(dataDirectory), asked, out var notFound, out var unreadable) is null)
+{
+    Console.Error.WriteLine($"electoral-map: --prediction: {notFound}");
+    return unreadable ? 1 : 2;
+}
+if (!noWindow && WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
 {
     Console.Error.WriteLine($"electoral-map: {noDisplay}");
     return 1;
@@ -70,7 +82,7 @@ if (WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisp
 
 var logPath = Path.Combine(dataDirectory, "electoral-map.log");
 using var logFile = new FileSink(logPath);
-var log = new Logger(TerminalLog.Sink(options.Verbose, logPath), logFile);
+var log = new Logger(TerminalLog.Sink(options.Verbose, logPath, () => logFile.Writing), logFile);
 
 var catalog = scenes.GetAwaiter().GetResult();
 if (!catalog.Contains(options.Scene))
@@ -79,28 +91,48 @@ if (!catalog.Contains(options.Scene))
     return 2;
 }
 
-// The runtime and its first scene are made on another thread while this one opens the window; the host takes the
-// runtime before its first frame.
-using var start = new RuntimeStart(() =>
+// A command that shows no window reads the user's data and changes none of it.
+Runtime MakeRuntime()
 {
-    var runtime = new Runtime(catalog, new DesktopPlatform(dataDirectory, log), log);
+    var runtime = new Runtime(catalog, new DesktopPlatform(dataDirectory, log), log) { ReadOnly = options.ShowsNoWindow };
     if (options.Votes is { } votes) runtime.Service<VoteViewSetting>().UseForThisRun(votes);
     runtime.Service<PredictionStart>().Code = options.Code;
     runtime.Service<PredictionStart>().PredictionName = options.Prediction;
     return runtime;
-}, options.Scene, GameScenes.PrepareStart);
+}
+
+if (noWindow)
+{
+    using var runtime = MakeRuntime();
+    var fonts = FontAtlases.Make(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
+    if (PictureExport.Write(runtime, options.Scene, options.Width, options.Height, options.ExportPng!, fonts) is { } notWritten)
+    {
+        Console.Error.WriteLine($"electoral-map: the picture was not written: {notWritten}");
+        return 1;
+    }
+    return 0;
+}
+
+// The runtime and its first scene are made on another thread while this one opens the window; the host takes the
+// runtime before its first frame.
+using var start = new RuntimeStart(MakeRuntime, options.Scene, GameScenes.PrepareStart);
 StartupTrace.Mark("runtime-start");
 
 try
 {
     using var host = new DesktopHost(start, options, fontDirectory, log);
-    if (!options.Verbose) Console.WriteLine($"Electoral Map is running; the debug log is in {logPath} (--verbose shows it here)");
+    if (!options.Verbose && !options.ShowsNoWindow) Console.WriteLine($"Electoral Map is running; the debug log is in {logPath} (--verbose shows it here)");
     return host.Run();
 }
 catch (OptionsException e)
 {
     Console.Error.WriteLine($"electoral-map: {e.Message}");
     return 2;
+}
+catch (FileProblemException e)
+{
+    Console.Error.WriteLine($"electoral-map: {e.Message}");
+    return 1;
 }
 catch (WindowStartException e)
 {

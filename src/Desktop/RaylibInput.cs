@@ -5,12 +5,13 @@ namespace Electoral.Desktop;
 
 /// <summary>
 /// The mouse and keyboard as the engine's input: the left button is the primary one (every press counts, also one
-/// released within the frame), a right-button drag is a pinch; keys come from raylib's queues of pressed keys and
-/// typed characters, which keep a key pressed and released within one frame.
+/// released within the frame), a right-button drag is a pinch; every key event counts, in order, with the modifiers
+/// held when it happened (the key hook; without it, raylib's queues of pressed keys and typed characters).
 /// </summary>
 internal sealed class RaylibInput : IInputSource
 {
     private readonly PinchEmulation pinch = new();
+    private readonly List<KeyEvent> keyEvents = new();
 
     public void Read(long frame, InputState input)
     {
@@ -32,51 +33,39 @@ internal sealed class RaylibInput : IInputSource
         ReadKeys(input);
     }
 
-    private static void ReadKeys(InputState input)
+    private void ReadKeys(InputState input)
     {
-        int code;
-        while ((code = Raylib.GetKeyPressed()) != 0)
-            if (KeyOf((KeyboardKey)code) is { } key) input.PressKey(key);
-        // Printable keys by the character typed, so that + - ? and the digits work on any keyboard layout.
-        int character;
-        while ((character = Raylib.GetCharPressed()) != 0)
+        if (GlfwKeyHook.Installed)
         {
-            if (KeyOfCharacter(character) is { } key) input.PressKey(key);
-            if (character is > 0 and < 0x10000) input.Type((char)character);
+            keyEvents.Clear();
+            GlfwKeyHook.Drain(keyEvents);
+            KeyTranslation.Apply(keyEvents, input);
         }
-        bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (control && Raylib.IsKeyPressed(KeyboardKey.Z)) input.PressKey(shift ? Key.Redo : Key.Undo);
-        if (control && Raylib.IsKeyPressed(KeyboardKey.Y)) input.PressKey(Key.Redo);
+        else ReadKeyQueues(input);
+        input.ModifiersHeld = ModifiersHeld();
         input.SetKeyHeld(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
         input.SetKeyHeld(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
         input.SetKeyHeld(Key.Up, Raylib.IsKeyDown(KeyboardKey.Up));
         input.SetKeyHeld(Key.Down, Raylib.IsKeyDown(KeyboardKey.Down));
     }
 
-    private static Key? KeyOf(KeyboardKey code) => code switch
+    /// <summary>Without the key hook: raylib's queues of pressed keys and typed characters, and the modifiers as they are now.</summary>
+    private static void ReadKeyQueues(InputState input)
     {
-        KeyboardKey.Escape => Key.Escape,
-        KeyboardKey.Left => Key.Left,
-        KeyboardKey.Right => Key.Right,
-        KeyboardKey.Up => Key.Up,
-        KeyboardKey.Down => Key.Down,
-        KeyboardKey.Home => Key.Home,
-        KeyboardKey.F1 => Key.Help,
-        KeyboardKey.Enter or KeyboardKey.KpEnter => Key.Enter,
-        KeyboardKey.Backspace => Key.Backspace,
-        _ => null,
-    };
+        var modifiers = ModifiersHeld();
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+            if (KeyTranslation.KeyOf(code, modifiers) is { } key) input.PressKey(key, modifiers);
+        int character;
+        while ((character = Raylib.GetCharPressed()) != 0)
+        {
+            if (KeyTranslation.KeyOfCharacter(character) is { } key) input.PressKey(key);
+            if (character is > 0 and < 0x10000) input.Type((char)character);
+        }
+    }
 
-    private static Key? KeyOfCharacter(int character) => character switch
-    {
-        '0' => Key.Digit0,
-        '1' => Key.Digit1,
-        '2' => Key.Digit2,
-        '3' => Key.Digit3,
-        '+' or '=' => Key.Plus,
-        '-' or '_' => Key.Minus,
-        '?' => Key.Help,
-        _ => null,
-    };
+    private static KeyModifiers ModifiersHeld() =>
+        (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Control : 0)
+        | (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
+        | (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt) ? KeyModifiers.Alt : 0);
 }

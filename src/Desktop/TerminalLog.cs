@@ -16,12 +16,15 @@ internal static class TerminalLog
     /// <summary>How the ad timer writes an interstitial that did not load.</summary>
     internal const string AdvertFailure = "interstitial ad failed to load an ad with error : ";
 
-    public static ConsoleSink Sink(bool verbose, string logPath, TextWriter? errors = null) => verbose
+    /// <param name="logWriting">False once the log file cannot be written: the later lines then go nowhere, and the first says so.</param>
+    public static ConsoleSink Sink(bool verbose, string logPath, Func<bool>? logWriting = null, TextWriter? errors = null) => verbose
         ? new ConsoleSink(verbose: true)
         : new ConsoleSink(verbose: false, errors: errors)
         {
             RepeatKey = RepeatKey,
-            FirstOfKind = line => $"{line} (shown once; every later one is only in {logPath})",
+            FirstOfKind = line => logWriting?.Invoke() == false
+                ? $"{line} (shown once; the log file {logPath} cannot be written, so later ones are not kept)"
+                : $"{line} (shown once; every later one is only in {logPath})",
             Hidden = AdvertsSwitchedOff,
         };
 

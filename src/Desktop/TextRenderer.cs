@@ -4,20 +4,27 @@ using Raylib_cs;
 
 namespace Electoral.Desktop;
 
-/// <summary>Draws text with the program's font; keeps the UTF-8 form of each text so steady frames allocate nothing.</summary>
-public sealed unsafe class TextRenderer : IDisposable
+/// <summary>
+/// Draws text in the window: the glyphs <see cref="TextMeasure"/> lays out, each from its face's texture. A face raylib
+/// could not read is drawn with raylib's default font, as raylib's own font loading does.
+/// </summary>
+internal sealed unsafe class TextRenderer : IDisposable
 {
     internal static readonly int[] Sizes = { 16, 24, 36, 56 };
     private readonly Font[] regular;
     private readonly Font[] bold;
+    private readonly List<GlyphQuad> glyphs = new();
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
 
     /// <summary>Makes the fonts' textures from their atlases (on the window's thread).</summary>
-    public TextRenderer(FontAtlases atlases)
+    public TextRenderer(FontAtlases atlases, TextMeasure measure)
     {
+        Measure = measure;
         regular = Load(atlases.Regular);
         bold = Load(atlases.Bold);
     }
+
+    public TextMeasure Measure { get; }
 
     private static Font[] Load(FontAtlases.Face[] faces)
     {
@@ -28,7 +35,6 @@ public sealed unsafe class TextRenderer : IDisposable
 
     private static Font Load(FontAtlases.Face face)
     {
-        // A font file raylib could not read gives its default font, as LoadFontEx does.
         if (face.Glyphs == null)
         {
             var fallback = Raylib.GetFontDefault();
@@ -49,40 +55,26 @@ public sealed unsafe class TextRenderer : IDisposable
         };
     }
 
-    private Font Pick(float size, bool isBold) => (isBold ? bold : regular)[SizeIndex(size)];
-
-    /// <summary>Which of <see cref="Sizes"/> draws text of this size: the smallest that is not much smaller.</summary>
-    internal static int SizeIndex(float size)
+    public void Draw(string text, Vector2 at, float size, bool isBold, Color color)
     {
-        for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= size * 0.95f) return i;
-        return Sizes.Length - 1;
+        var font = (isBold ? bold : regular)[TextMeasure.SizeIndex(size)];
+        var face = Measure.Layout(text, at, size, isBold, glyphs);
+        if (!face.HasGlyphs)
+        {
+            fixed (byte* p = Bytes(text)) Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, TextMeasure.Spacing(size), color);
+            return;
+        }
+        foreach (var g in glyphs) Raylib.DrawTexturePro(font.Texture, g.Source, g.Target, Vector2.Zero, 0, color);
     }
 
     private byte[] Bytes(string text)
     {
         if (utf8.TryGetValue(text, out var b)) return b;
         if (utf8.Count > 2048) utf8.Clear();
-        var n = Encoding.UTF8.GetByteCount(text);
-        b = new byte[n + 1];
-        Encoding.UTF8.GetBytes(text, 0, text.Length, b, 0);
+        b = Encoding.UTF8.GetBytes(text + "\0");
         utf8[text] = b;
         return b;
     }
-
-    public Vector2 Measure(string text, float size, bool isBold)
-    {
-        var font = Pick(size, isBold);
-        fixed (byte* p = Bytes(text)) return Raylib.MeasureTextEx(font, (sbyte*)p, size, Spacing(size));
-    }
-
-    public void Draw(string text, Vector2 at, float size, bool isBold, Color color)
-    {
-        var font = Pick(size, isBold);
-        fixed (byte* p = Bytes(text)) Raylib.DrawTextEx(font, (sbyte*)p, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, Spacing(size), color);
-    }
-
-    internal static float Spacing(float size) => size * 0.02f;
 
     public void Dispose()
     {

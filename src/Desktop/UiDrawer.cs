@@ -10,10 +10,10 @@ namespace Electoral.Desktop;
 /// <summary>Records the scene's canvases in sort order, each element tree in sibling order (last on top).</summary>
 internal sealed class UiDrawer
 {
-    private readonly TextRenderer text;
+    private readonly TextMeasure text;
     private readonly List<Canvas> canvases = new();
 
-    public UiDrawer(TextRenderer text) => this.text = text;
+    public UiDrawer(TextMeasure text) => this.text = text;
 
     public void Prepare(Scene scene)
     {
@@ -51,7 +51,13 @@ internal sealed class UiDrawer
             if (node.Get<UiGradient>() is { } gradient) DrawGradient(list, rr, gradient, alpha);
             if (node.Get<UiImage>() is { } image) DrawImage(list, rr, image, node.Get<UiButton>(), alpha, pointer, scale);
             if (node.Get<UiMiniMap>() is { Shapes.Count: > 0 } miniMap) list.MiniMap(rr, miniMap.Shapes, alpha);
-            if (node.Get<UiLabel>() is { } label) DrawLabel(list, r, label, alpha, scale * node.Scale.X);
+            if (node.Get<UiLabel>() is { } label)
+            {
+                var edit = node.Get<UiTextEdit>() is { Focused: true } e ? e : null;
+                if (edit is not null) DrawSelection(list, r, label, edit, alpha, scale * node.Scale.X);
+                DrawLabel(list, r, label, alpha, scale * node.Scale.X);
+                if (edit is not null) DrawCaret(list, r, label, edit, alpha, scale * node.Scale.X);
+            }
         }
         var children = node.Children;
         for (int i = 0; i < children.Count; i++) DrawNode(list, children[i], alpha, scale, pointer);
@@ -124,5 +130,28 @@ internal sealed class UiDrawer
         };
         float y = r.Y + (r.Height - m.Y) / 2;
         list.Text(label.Text, new Vector2(x, y), m, size, label.Bold, ToRaylib(label.Color, alpha));
+    }
+
+    /// <summary>The selection of a text field behind its text (a left-aligned label).</summary>
+    private void DrawSelection(DrawList list, Electoral.Engine.Rect r, UiLabel label, UiTextEdit edit, float alpha, float scale)
+    {
+        var t = label.Text;
+        int start = Math.Clamp(edit.SelectionStart, 0, t.Length), end = Math.Clamp(edit.SelectionEnd, 0, t.Length);
+        if (end <= start) return;
+        float size = label.FontSize * scale;
+        float x0 = r.X + text.Measure(t[..start], size, label.Bold).X;
+        float x1 = r.X + text.Measure(t[..end], size, label.Bold).X;
+        float height = size * 1.25f;
+        list.Rectangle(new Rectangle(x0, r.Y + (r.Height - height) / 2, x1 - x0, height), ToRaylib(edit.SelectionColor, alpha));
+    }
+
+    /// <summary>The caret of a text field: a thin bar before the character at its place.</summary>
+    private void DrawCaret(DrawList list, Electoral.Engine.Rect r, UiLabel label, UiTextEdit edit, float alpha, float scale)
+    {
+        var t = label.Text;
+        float size = label.FontSize * scale;
+        float x = r.X + text.Measure(t[..Math.Clamp(edit.Caret, 0, t.Length)], size, label.Bold).X;
+        float height = size * 1.25f;
+        list.Rectangle(new Rectangle(MathF.Round(x), r.Y + (r.Height - height) / 2, MathF.Max(1.5f, 2f * scale / 1.5f), height), ToRaylib(edit.CaretColor, alpha));
     }
 }

@@ -24,6 +24,11 @@ public static class EndpointProgram
             output.WriteLine(ServerOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            output.WriteLine($"electoral-endpoints {ServerOptions.Version}");
+            return 0;
+        }
         if (options.List)
         {
             try

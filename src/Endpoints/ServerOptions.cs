@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 
 namespace Electoral.EndpointServer;
 
@@ -58,6 +59,11 @@ public sealed record ServerOptions
     public TimeSpan LogInterval { get; init; } = TimeSpan.FromSeconds(60);
 
     public bool Help { get; init; }
+    public bool ShowVersion { get; init; }
+
+    /// <summary>The server's version, as the release was built with it.</summary>
+    public static string Version =>
+        typeof(ServerOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "unknown";
 
     /// <summary>Request and startup logging on the console; tests switch it off.</summary>
     public bool ConsoleLogging { get; init; } = true;
@@ -68,7 +74,7 @@ public sealed record ServerOptions
     public const string Usage = """
         Electoral endpoints: the HTTPS server for win reports, ad time and the privacy policy.
 
-        Usage: dotnet run --project src/Endpoints -- [options]
+        Usage: electoral-endpoints [options]   (from the sources: dotnet run --project src/Endpoints -- [options])
           --port N             loopback port to serve on (default 5443; 0 picks a free port)
           --data-dir PATH      where the certificate and reports.db are kept
                                (default: the user's data directory + electoral-endpoints)
@@ -88,6 +94,7 @@ public sealed record ServerOptions
             --since TIME       only reports received at or after TIME (UTC, e.g. 2025-03-05 or 2025-03-05T17:00)
             --limit N          at most N reports
           --help               show this text
+          --version            show the server's version
         Every option with a value may also be written --option=value.
         """;
 
@@ -135,6 +142,7 @@ public sealed record ServerOptions
                 case "--since": options = options with { Since = Time(Value()) }; break;
                 case "--limit": options = options with { Limit = Number(Value(), "--limit", 0, int.MaxValue) }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
+                case "--version": options = options with { ShowVersion = true }; break;
                 default: throw new ArgumentException(Unknown(name));
             }
             if (attached is not null) throw new ArgumentException($"{name} takes no value");

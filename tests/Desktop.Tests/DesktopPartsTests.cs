@@ -8,7 +8,7 @@ public sealed class DesktopPartsTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
-        var names = new[] { "InitWindow", "glfwInit", "glfwGetError", "glfwCreateWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback" };
+        var names = new[] { "InitWindow", "glfwInit", "glfwGetError", "glfwCreateWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback", "glfwSetKeyCallback", "glfwSetCharCallback" };
 
         var found = ElfSymbols.Find(library, names);
 
@@ -54,7 +54,7 @@ public sealed class DesktopPartsTests
     public void Adverts_switched_off_on_purpose_leave_no_line_on_the_terminal_and_other_advert_failures_show_once()
     {
         var errors = new StringWriter();
-        var sink = TerminalLog.Sink(verbose: false, "/data/electoral-map.log", errors);
+        var sink = TerminalLog.Sink(verbose: false, "/data/electoral-map.log", errors: errors);
         var offline = TerminalLog.AdvertFailure + "Code 2: " + Electoral.Packages.AdService.OfflineMessage;
         var noUnit = TerminalLog.AdvertFailure + "Code 1: " + Electoral.Packages.AdService.EmptyUnitMessage;
         var noFill = TerminalLog.AdvertFailure + "Code 3: This scene has no place to show an interstitial";

@@ -60,13 +60,13 @@ public static class DesktopProgram
         return new Result(p.ExitCode, output.Result, errors.Result);
     }
 
-    /// <summary>Where a world point of a scene shows in a 1280×720 window, worked out headless from the same scene.</summary>
-    public static Vector2 ScreenOf(string sceneName, string objectName)
+    /// <summary>Where a world point of a scene shows in a window of this size (1280×720 unless given), worked out headless from the same scene.</summary>
+    public static Vector2 ScreenOf(string sceneName, string objectName, int width = 1280, int height = 720)
     {
         using var world = new TestWorld(GameScenes.Catalog());
         var runtime = world.Runtime;
-        runtime.Input.ScreenWidth = 1280;
-        runtime.Input.ScreenHeight = 720;
+        runtime.Input.ScreenWidth = width;
+        runtime.Input.ScreenHeight = height;
         runtime.LoadNow(sceneName);
         var scene = runtime.ActiveScene!;
         var o = scene.Find(objectName) ?? throw new InvalidOperationException(objectName);

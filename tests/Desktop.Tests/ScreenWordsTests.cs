@@ -7,9 +7,9 @@ namespace Electoral.Desktop.Tests;
 /// <summary>Texts of the map measured with the program's own font, as a 1280×720 window draws them.</summary>
 public sealed class ScreenWordsTests
 {
-    private static readonly Lazy<FontAtlases> Fonts = new(() => FontAtlases.Make(
+    private static readonly Lazy<TextMeasure> Fonts = new(() => new TextMeasure(FontAtlases.Make(
         Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Lato-Regular.ttf"),
-        Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Lato-Bold.ttf")));
+        Path.Combine(AppContext.BaseDirectory, "Assets", "Fonts", "Lato-Bold.ttf"))));
 
     [Fact]
     public void The_note_on_the_record_as_cast_fits_its_one_line_in_every_language_and_the_font_draws_every_character()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Electoral.TestSupport;
 using static Electoral.Desktop.Tests.DesktopProgram;
 
 namespace Electoral.Desktop.Tests;
@@ -85,9 +86,10 @@ public sealed class StartAndTerminalTests : IDisposable
         var error = Assert.Single(Lines(run.Errors));
         Assert.StartsWith("Error: Cannot connect to destination host", error);
 
-        var log = File.ReadAllLines(Path.Combine(data, "electoral-map.log"));
-        Assert.Contains("Selected Red Texas. Total Points: 40", log);
-        Assert.True(log.Count(l => l.StartsWith("ERROR Error: Cannot connect", StringComparison.Ordinal)) >= 6, string.Join("\n", log.Where(l => l.StartsWith("ERROR", StringComparison.Ordinal))));
+        var log = LogFile.Read(Path.Combine(data, "electoral-map.log"));
+        Assert.Contains("Selected Red Texas. Total Points: 40", log.Select(e => e.Text));
+        var errors = log.Where(e => e.IsError).Select(e => e.Text).ToList();
+        Assert.True(errors.Count(l => l.StartsWith("Error: Cannot connect", StringComparison.Ordinal)) >= 6, string.Join("\n", errors));
     }
 
     [Fact]
@@ -112,9 +114,11 @@ public sealed class StartAndTerminalTests : IDisposable
         var run = Run(TimeSpan.FromSeconds(90), environment, "--scene", "Map2024", "--input", Script(), "--frames", "110", "--data-dir", data, "--verbose");
 
         Assert.True(run.ExitCode == 0, run.Errors);
-        var log = File.ReadAllLines(Path.Combine(data, "electoral-map.log"));
-        Assert.Equal(log.Where(l => !l.StartsWith("ERROR ", StringComparison.Ordinal)), Lines(run.Output).Where(l => !l.StartsWith("raylib: ", StringComparison.Ordinal) || log.Contains(l)));
-        Assert.Equal(log.Count(l => l.StartsWith("ERROR ", StringComparison.Ordinal)), Lines(run.Errors).Length);
+        // The file folds repeated lines into a count; read back, they are the lines the terminal shows one by one.
+        var log = LogFile.Read(Path.Combine(data, "electoral-map.log"));
+        var normal = log.Where(e => !e.IsError).Select(e => e.Text).ToList();
+        Assert.Equal(normal, Lines(run.Output).Where(l => !l.StartsWith("raylib: ", StringComparison.Ordinal) || normal.Contains(l)));
+        Assert.Equal(log.Count(e => e.IsError), Lines(run.Errors).Length);
         Assert.Contains("Selected Red Texas. Total Points: 40", Lines(run.Output));
     }
 

@@ -70,6 +70,45 @@ public sealed class SaveFileKeepingTests : IDisposable
         Assert.Contains("cannot be kept as " + FilePath + ".damaged", Assert.Single(sink.Errors));
     }
 
+    [Fact]
+    public void A_read_only_file_is_read_and_its_saves_stay_in_memory_damaged_or_not()
+    {
+        foreach (var (name, bytes) in new[] { ("intact", "{\"Value\":4}"), ("damaged", "{ damaged") })
+        {
+            var path = Path.Combine(directory, name);
+            File.WriteAllText(path, bytes);
+            // Named another way, it is the same file.
+            SaveFileService.ReadOnly(Path.Combine(directory, ".", name));
+            (Record? Record, SaveResult Result) loaded = default, saved = default;
+            SaveFileService.Load<Record>(path, (r, result, _) => loaded = (r, result), encrypt: false, new Logger(sink));
+            Assert.Equal(name == "intact" ? 4 : null, loaded.Record?.Value);
+            SaveFileService.Save(new Record { Value = 8 }, path, (result, _) => saved.Result = result, encrypt: false, new Logger(sink));
+            Assert.Equal(SaveResult.Success, saved.Result);
+            SaveFileService.Load<Record>(path, (r, result, _) => loaded = (r, result), encrypt: false, new Logger(sink));
+            Assert.Equal((8, SaveResult.Success), (loaded.Record?.Value, loaded.Result));
+            Assert.Equal(bytes, File.ReadAllText(path));
+        }
+        Assert.Equal(["damaged", "intact"], Directory.GetFiles(directory).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void Preferences_in_memory_read_the_file_and_never_write_it()
+    {
+        var prefs = Path.Combine(directory, PreferenceStore.FileName);
+        foreach (var text in new[] { "{ \"Language\": \"fr\" }", "{ damaged" })
+        {
+            File.WriteAllText(prefs, text);
+            var store = new PreferenceStore(prefs, new Logger(sink), inMemory: true);
+            Assert.Equal(text.Contains("fr", StringComparison.Ordinal) ? "fr" : null, store.Get("Language"));
+            store.Set("Language", "es");
+            store.Remove("Language");
+            store.Set("RatePrompt.Starts", "3");
+            Assert.Equal("3", store.Get("RatePrompt.Starts"));
+            Assert.Equal(text, File.ReadAllText(prefs));
+            Assert.Equal([PreferenceStore.FileName], Directory.GetFiles(directory).Select(Path.GetFileName));
+        }
+    }
+
     private (Record? Record, SaveResult Result, string Message) Load()
     {
         (Record?, SaveResult, string)? got = null;

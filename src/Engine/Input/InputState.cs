@@ -14,10 +14,14 @@ public sealed class InputState
 
     private readonly Touch[] touches = new Touch[10];
     private int primaryPresses;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
     private readonly char[] typed = new char[64];
     private int typedCount;
-    private uint keysPressed;
-    private uint keysHeld;
+    private readonly int[] presses = new int[KeyCount];
+    private readonly int[] repeats = new int[KeyCount];
+    private readonly List<KeyStroke> strokes = new();
+    private ulong keysHeld;
 
     public int TouchCount { get; private set; }
 
@@ -51,22 +55,55 @@ public sealed class InputState
 
     public int ScreenHeight { get; set; } = 720;
 
-    /// <summary>The key went down this frame (also when it came up again within the frame).</summary>
     /// <summary>The characters typed this frame (printable ones only), for a text field.</summary>
     public ReadOnlySpan<char> Typed => typed.AsSpan(0, typedCount);
 
-    public void Type(char c)
+    /// <summary>Every key stroke and typed character of this frame, in the order they came (a text field needs the order).</summary>
+    public IReadOnlyList<KeyStroke> Strokes => strokes;
+
+    /// <summary>A typed character; <paramref name="repeat"/> when it comes from the keyboard's auto-repeat.</summary>
+    public void Type(char c, bool repeat = false)
     {
         if (char.IsControl(c) || typedCount == typed.Length) return;
         typed[typedCount++] = c;
+        strokes.Add(new KeyStroke(Key.Character, KeyModifiers.None, repeat, c));
     }
 
-    public bool KeyPressed(Key key) => (keysPressed & Bit(key)) != 0;
+    /// <summary>The key went down this frame (also when it came up again within the frame); auto-repeats do not count.</summary>
+    public bool KeyPressed(Key key) => presses[(int)key] > 0;
+
+    /// <summary>
+    /// How often the key went down this frame: every press counts, also several within one frame; with
+    /// <paramref name="withRepeats"/> the keyboard's auto-repeats while it is held count too.
+    /// </summary>
+    public int KeyPresses(Key key, bool withRepeats = false) => presses[(int)key] + (withRepeats ? repeats[(int)key] : 0);
+
+    /// <summary>How often the key went down this frame with exactly these modifiers held (Shift, Control, Alt).</summary>
+    public int KeyPresses(Key key, KeyModifiers modifiers, bool withRepeats = false)
+    {
+        int n = 0;
+        for (int i = 0; i < strokes.Count; i++)
+        {
+            var s = strokes[i];
+            if (s.Key == key && s.Modifiers == modifiers && (withRepeats || !s.Repeat)) n++;
+        }
+        return n;
+    }
+
+    /// <summary>The modifier keys held down now (a Shift+click extends a text selection).</summary>
+    public KeyModifiers ModifiersHeld { get; set; }
 
     /// <summary>The key is held down.</summary>
     public bool KeyHeld(Key key) => (keysHeld & Bit(key)) != 0;
 
-    public void PressKey(Key key) => keysPressed |= Bit(key);
+    /// <summary>A key went down with these modifiers held; <paramref name="repeat"/> when it is the keyboard's auto-repeat.</summary>
+    public void PressKey(Key key, KeyModifiers modifiers = KeyModifiers.None, bool repeat = false)
+    {
+        if (key == Key.Character) return;
+        if (repeat) repeats[(int)key]++;
+        else presses[(int)key]++;
+        strokes.Add(new KeyStroke(key, modifiers, repeat));
+    }
 
     public void SetKeyHeld(Key key, bool held)
     {
@@ -93,13 +130,15 @@ public sealed class InputState
         _ => 0f,
     };
 
-    private static uint Bit(Key key) => 1u << (int)key;
+    private static ulong Bit(Key key) => 1ul << (int)key;
 
     /// <summary>Clears the one-frame parts (went-down, keys pressed, wheel, movement, touch deltas) after a frame.</summary>
     public void EndFrame()
     {
         primaryPresses = 0;
-        keysPressed = 0;
+        Array.Clear(presses);
+        Array.Clear(repeats);
+        strokes.Clear();
         typedCount = 0;
         if (!PrimaryHeld) PressOnUi = false;
         Scroll = 0;

@@ -24,4 +24,19 @@ public enum Key
 
     /// <summary>Ctrl+Shift+Z or Ctrl+Y on the desktop.</summary>
     Redo,
+
+    End,
+    Delete,
+
+    // Letters, for shortcuts with Ctrl (typed text comes as characters).
+    A,
+    C,
+    E,
+    O,
+    S,
+    V,
+    X,
+
+    /// <summary>A typed character (<see cref="KeyStroke.Character"/>), in the order of the other strokes.</summary>
+    Character,
 }

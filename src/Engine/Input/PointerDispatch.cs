@@ -4,9 +4,15 @@ namespace Electoral.Engine;
 internal sealed class PointerDispatch
 {
     private readonly List<Canvas> canvases = new();
+    private readonly List<IOutsidePressTarget> closers = new();
 
     public void Press(Scene scene, InputState input)
     {
+        if (ClosedByOutsidePress(scene, input.PointerPosition))
+        {
+            input.PressOnUi = true;
+            return;
+        }
         var ui = TopmostUi(scene, input.PointerPosition);
         input.PressOnUi = ui is not null;
         if (ui is not null)
@@ -25,6 +31,19 @@ internal sealed class PointerDispatch
             try { c.RunPress(); }
             catch (Exception e) { scene.Runtime.Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in press: {e}"); }
         }
+    }
+
+    /// <summary>Whether an open component that closes on a press outside it took this press.</summary>
+    private bool ClosedByOutsidePress(Scene scene, System.Numerics.Vector2 point)
+    {
+        closers.Clear();
+        closers.AddRange(scene.FindAll<IOutsidePressTarget>());
+        foreach (var closer in closers)
+        {
+            if (closer is Component { Alive: true, Started: true } c && c.Object.ActiveInHierarchy && closer.TakeOutsidePress(point))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The element that takes a press at this point, or null when the press reaches the map.</summary>

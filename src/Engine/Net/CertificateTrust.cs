@@ -48,6 +48,7 @@ internal static class CertificateTrust
             try
             {
                 var info = new FileInfo(path);
+                if (Directory.Exists(path)) { problem = $"{path}: it is a directory, not a regular file"; return null; }
                 if (!info.Exists) { problem = $"{path} does not exist"; return null; }
                 var stamp = (info.FullName, info.LastWriteTimeUtc, info.Length);
                 if (cached is { } c && c.Stamp == stamp) return c.Certificate;
@@ -67,8 +68,11 @@ internal static class CertificateTrust
     /// <summary>Reads a certificate file, PEM ("-----BEGIN CERTIFICATE-----") or DER.</summary>
     internal static X509Certificate2 Read(string path)
     {
-        var bytes = File.ReadAllBytes(path);
-        if (bytes.Length > 1 << 20) throw new IOException("the file is too large to be a certificate");
+        // Read within a limit and only from a regular file: a FIFO or a device in its place never holds a request.
+        var read = RegularFile.Read(path, 1 << 20);
+        if (read.Status == FileReadStatus.Missing) throw new FileNotFoundException($"{path} does not exist", path);
+        if (read.Status == FileReadStatus.Unreadable) throw new IOException(read.Problem.StartsWith("it is larger", StringComparison.Ordinal) ? "the file is too large to be a certificate" : read.Problem);
+        var bytes = read.Bytes;
         var text = System.Text.Encoding.ASCII.GetString(bytes);
         return text.Contains("-----BEGIN CERTIFICATE-----", StringComparison.Ordinal)
             ? X509Certificate2.CreateFromPem(text)

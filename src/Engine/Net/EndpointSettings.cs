@@ -27,6 +27,12 @@ public sealed record EndpointSettings
     /// <summary>The longest a request may take, from sending to the last byte of the reply.</summary>
     public TimeSpan TimeLimit { get; init; } = TimeSpan.FromSeconds(30);
 
+    /// <summary>
+    /// Where a request notes what its outcome cannot carry (a reply too large to read, which its caller sees as an
+    /// empty body); null for none. A runtime gives its own log to the settings it is handed.
+    /// </summary>
+    public Logger? Log { get; init; }
+
     /// <summary>The settings in force for this process: the build setting with the environment's overrides.</summary>
     public static EndpointSettings FromEnvironment()
     {

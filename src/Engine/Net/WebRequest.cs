@@ -195,10 +195,10 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             for (int redirects = 0; ; redirects++)
             {
                 using var response = await client.SendAsync(current, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-                if (!IsRedirect(response.StatusCode)) return await OutcomeOfAsync(response, null, token).ConfigureAwait(false);
+                if (!IsRedirect(response.StatusCode)) return await OutcomeOfAsync(response, null, settings.Log, token).ConfigureAwait(false);
 
                 var (target, refusal) = Redirection(origin, current.RequestUri!, response, redirects);
-                if (refusal is not null) return await OutcomeOfAsync(response, refusal, token).ConfigureAwait(false);
+                if (refusal is not null) return await OutcomeOfAsync(response, refusal, settings.Log, token).ConfigureAwait(false);
                 var next = Repeat(current, target!);
                 if (!ReferenceEquals(current, message)) current.Dispose();
                 current = next;
@@ -214,7 +214,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     /// The outcome of the last answer: its status, its body as text, and the error text of a failure (a refused
     /// redirect gives its own).
     /// </summary>
-    private static async Task<Outcome> OutcomeOfAsync(HttpResponseMessage response, string? refusal, CancellationToken token)
+    private static async Task<Outcome> OutcomeOfAsync(HttpResponseMessage response, string? refusal, Logger? log, CancellationToken token)
     {
         long status = (long)response.StatusCode;
         string text = "";
@@ -226,6 +226,12 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         catch (OperationCanceledException) when (token.IsCancellationRequested)
         {
             throw;
+        }
+        catch (ReplyTooLargeException)
+        {
+            readProblem = $"Reply over {MaxReplyBytes / (1024 * 1024)} MB ignored";
+            // The caller may log the outcome as the (empty) reply text: the reason is said here, once.
+            log?.Error($"Error: {readProblem} ({response.RequestMessage?.RequestUri?.AbsolutePath})");
         }
         catch (Exception e)
         {
@@ -292,8 +298,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         int count;
         while ((count = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (collected.Length + count > MaxReplyBytes)
-                throw new InvalidDataException($"the reply is longer than {MaxReplyBytes / 1024} KiB");
+            if (collected.Length + count > MaxReplyBytes) throw new ReplyTooLargeException();
             collected.Write(chunk, 0, count);
         }
         var bytes = collected.GetBuffer().AsSpan(0, (int)collected.Length);

@@ -31,6 +31,12 @@ public sealed class Runtime : IDisposable
 
     public IPlatform Platform { get; }
 
+    /// <summary>
+    /// A run that shows no window (a picture for the command line): the services read the user's data but keep every
+    /// change in memory, nothing is sent to the endpoints, and the run does not count as a start of the program.
+    /// </summary>
+    public bool ReadOnly { get; init; }
+
     public InputState Input { get; } = new();
 
     public FrameTime Time { get; } = new();
@@ -44,11 +50,20 @@ public sealed class Runtime : IDisposable
     /// <summary>The clipboard the runtime's components copy to and paste from; the desktop host gives the system's.</summary>
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>How wide texts are drawn: the desktop host sets its fonts' measure.</summary>
+    public ITextMeasure TextMeasure { get; set; } = new EstimatedTextMeasure();
+
     /// <summary>Pictures of the scene the components asked for; the desktop host takes them after drawing.</summary>
     public PictureRequests Pictures { get; } = new();
 
-    /// <summary>Where this runtime's web requests go and which extra certificate they trust.</summary>
-    public EndpointSettings Endpoints { get; set; } = EndpointSettings.FromEnvironment();
+    /// <summary>Where this runtime's web requests go and which extra certificate they trust; they log to this runtime's log.</summary>
+    public EndpointSettings Endpoints
+    {
+        get => endpoints.Log is null ? endpoints = endpoints with { Log = Log } : endpoints;
+        set => endpoints = value.Log is null ? value with { Log = Log } : value;
+    }
+
+    private EndpointSettings endpoints = EndpointSettings.FromEnvironment();
 
     public Scene? ActiveScene { get; private set; }
 
@@ -130,7 +145,9 @@ public sealed class Runtime : IDisposable
         scene.StartPending();
         // A fast double click can bring two presses in one frame: each one counts.
         for (int i = 0; i < Input.PrimaryPresses; i++) pointer.Press(scene, Input);
-        if (Input.KeyPressed(Key.Escape) && !back.Offer(scene)) Quit();
+        // Each Esc of the frame closes the next thing open, until one leads to another scene or out of the program.
+        for (int i = 0, n = Input.KeyPresses(Key.Escape); i < n && pendingLoad is null && !QuitRequested; i++)
+            if (!back.Offer(scene)) Quit();
         scene.RunFrame();
         scene.Routines.ResumeDue();
         scene.Deferred.RunDue();

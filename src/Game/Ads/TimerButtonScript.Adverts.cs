@@ -74,6 +74,8 @@ public sealed partial class TimerButtonScript
     /// minutes within a day either way leaves <see cref="AdTime"/> as it is.</summary>
     private IEnumerator RequestAdTime()
     {
+        // A run that shows no window asks nothing of the endpoints.
+        if (Runtime.ReadOnly) yield break;
         using var request = WebRequest.Post(apiUrl, null, Runtime.Endpoints);
         yield return Wait.Until(request.Send());
         if (request.Result is WebResult.ConnectionError or WebResult.ProtocolError)

@@ -42,6 +42,7 @@ public sealed partial class TimerButtonScript : Component, ILocalisable
     {
         apiUrl = AppEndpoints.AdTimeUrl(Runtime.Endpoints);
         fullPath = GameValues.PathIn(Platform.DataDirectory);
+        if (Runtime.ReadOnly) SaveFileService.ReadOnly(fullPath);
         timers = Runtime.Service<CountdownTimers>();
     }
 

@@ -48,8 +48,9 @@ public sealed class CameraKeys : Component
     {
         if (cam is null || OpenPopups.Any(Popups)) return;
         if (Input.KeyPressed(Key.Digit0) || Input.KeyPressed(Key.Home)) Fit();
-        if (Input.KeyPressed(Key.Plus)) Zoom(-1);
-        if (Input.KeyPressed(Key.Minus)) Zoom(1);
+        // Each press is a notch, and so is each of the keyboard's repeats while + or - is held.
+        for (int i = Input.KeyPresses(Key.Plus, withRepeats: true); i > 0; i--) Zoom(-1);
+        for (int i = Input.KeyPresses(Key.Minus, withRepeats: true); i > 0; i--) Zoom(1);
 
         var step = Vector2.Zero;
         step += Move(Key.Left, new Vector2(-1, 0));

@@ -8,9 +8,9 @@ namespace Electoral.Game;
 /// <summary>
 /// The one colour panel of a scene, shared by its colour buttons. While it is open every colour the picker reports
 /// reaches the opening button's material each frame; Accept commits it, a press outside the panel puts back the
-/// colour the material had when the panel opened.
+/// colour the material had when the panel opened. That press is used up by the closing: it neither taps nor pans the map.
 /// </summary>
-public sealed class ColorPickerPanel : Component
+public sealed class ColorPickerPanel : Component, IOutsidePressTarget
 {
     /// <summary>The panel that started last; every colour button opens this one.</summary>
     public static ColorPickerPanel? Instance;
@@ -24,6 +24,7 @@ public sealed class ColorPickerPanel : Component
     public UiRect? Panel;
     public RoutineHandle? checkMouseClick;
     public RoutineHandle? changeColorCoroutine;
+    private long openedInFrame = -1;
 
     protected override void OnStart()
     {
@@ -52,6 +53,7 @@ public sealed class ColorPickerPanel : Component
         if (ColorBrain is not null) ColorBrain.CurrentColor = defaultColor;
         PanelAnimator?.SetTrigger("on");
         ColorChange = updateAction;
+        openedInFrame = Time.Frames;
         changeColorCoroutine = StartRoutine(ChangeColorLikeUpdate());
         checkMouseClick = StartRoutine(CheckOutsideClick());
     }
@@ -76,6 +78,20 @@ public sealed class ColorPickerPanel : Component
         StopRoutine(checkMouseClick);
         CloseWithRevert();
         return true;
+    }
+
+    /// <summary>
+    /// A press outside the open panel closes it with the opening colour put back, before the press reaches anything,
+    /// and is used up (a press on another colour button is not: it opens the panel for that one).
+    /// </summary>
+    public bool TakeOutsidePress(Vector2 point)
+    {
+        if (ColorChange is null || Time.Frames == openedInFrame) return false;
+        if (Panel is null || Panel.ContainsScreenPoint(point) || Object.Get<UiGroup>() is not { BlocksPointer: true }) return false;
+        // A press on another colour button goes on to it: it opens the panel for that button.
+        foreach (var button in Scene.FindAll<SetColor>())
+            if (button.Object.ActiveInHierarchy && button.Object.Get<UiRect>() is { } r && r.ContainsScreenPoint(point)) return false;
+        return Cancel();
     }
 
     /// <summary>Pushes the picker's colour to the open button every frame until the panel closes.</summary>

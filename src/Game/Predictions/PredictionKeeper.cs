@@ -26,6 +26,9 @@ public sealed class PredictionKeeper : Component
     /// <summary>Where a failed save is reported in the window.</summary>
     public Notice? Notice { get; set; }
 
+    /// <summary>The winner banner, told that the rebuilt map's win is no news.</summary>
+    public WinnerBanner? Banner { get; set; }
+
     protected override void OnFrame()
     {
         if (Session.TakeProblem() is not { } problem) return;
@@ -42,14 +45,41 @@ public sealed class PredictionKeeper : Component
     private IEnumerator RestoreNextFrame()
     {
         yield return Wait.NextFrame;
-        Show(Session.Current);
+        // The map the user left is shown again, not made now: a win on it is no news, so no effects and no banner.
+        Show(Session.Current, celebrate: false);
+        Banner?.TakeAsKnown();
         Restored = true;
-        if (Runtime.Service<PredictionStart>().Take(new PredictionStore(Platform.DataDirectory), out var problem) is { } asked) Load(asked);
+        var store = new PredictionStore(Platform.DataDirectory);
+        if (Runtime.Service<PredictionStart>().Take(store, out var problem) is { } asked)
+        {
+            if (KeepBeforeOpening(store, asked.Source, asked.Map) is { } notKept)
+            {
+                Log.Error("The map asked for at start is not opened: " + notKept);
+                Notice?.Show(notKept);
+                yield break;
+            }
+            Load(asked.Map);
+        }
         else if (problem is not null)
         {
             Log.Error("The map asked for at start cannot be opened: " + problem);
             Notice?.Show(problem);
         }
+    }
+
+    /// <summary>
+    /// Keeps the map on the tiles as a named prediction before <paramref name="next"/> replaces it, so it outlives the
+    /// run's undo history; null when it is kept or there is nothing to keep, else why it could not be kept.
+    /// </summary>
+    private string? KeepBeforeOpening(PredictionStore store, string source, PredictionMap next)
+    {
+        var current = Session.Current;
+        if (current.IsEmpty || current.Equals(next) || Runtime.ReadOnly) return null;
+        var names = store.List().Where(p => !p.Damaged).Select(p => p.Name).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        var name = PredictionNames.Before(source, PredictionStart.Now(), names.Contains);
+        if (store.SaveAs(name, current) is { } problem) return $"the map it would replace could not be kept as \"{name}\": {problem}";
+        Log.Info($"The map before the one asked for at start is kept as \"{name}\"");
+        return null;
     }
 
     private void OnAssigned(clickit tile, int side)
@@ -67,7 +97,8 @@ public sealed class PredictionKeeper : Component
 
     /// <summary>
     /// Puts a whole map on the prediction (a pasted code, an opened prediction, an imported file, a changed rating or
-    /// setting) as one step. The tiles show the sides it counts for, with no win effects and no win report.
+    /// setting) as one step. The tiles show the sides it counts for and send no win report; a win starts its effects
+    /// and banner only when the regions called for certain give it.
     /// </summary>
     public void Load(PredictionMap map)
     {
@@ -83,7 +114,7 @@ public sealed class PredictionKeeper : Component
     }
 
     /// <summary>Empties the register as the score holder does, then gives every tile its side.</summary>
-    private void Show(PredictionMap map)
+    private void Show(PredictionMap map, bool celebrate = true)
     {
         RegisterReset.ZeroTotalsAndEmptySets();
         // Ratings and probabilities are a forecast, not a call: the win effects start only when the certain regions
@@ -91,7 +122,8 @@ public sealed class PredictionKeeper : Component
         var (democrat, republican) = map.CertainVotes();
         bool effects = democrat >= ForecastEngine.Majority || republican >= ForecastEngine.Majority;
         foreach (var tile in Tiles)
-            tile.ShowSide(tile.Key is { } key ? map.SideOf(key) : RegionSide.Undecided, effects);
+            tile.ShowSide(tile.Key is { } key ? map.SideOf(key) : RegionSide.Undecided, celebrate && effects);
         if (Tiles.Count > 0) Tiles[0].ShowTotals();
+        if (!effects) Banner?.TakeAsKnown();
     }
 }

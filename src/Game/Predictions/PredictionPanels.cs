@@ -69,6 +69,13 @@ public sealed class PredictionPanels : Component
         renaming = null;
     }
 
+    /// <summary>The name as typed: the reason shown under it goes as soon as the name can be used.</summary>
+    public void NameChanged()
+    {
+        if (SaveMessage is not { Text.Length: > 0 } || NameField is null) return;
+        if (Store.NameProblem(NameField.Text, renaming?.FileName) is null) SaveMessage.Text = "";
+    }
+
     public void CancelSave()
     {
         SavePanel?.SetActive(false);

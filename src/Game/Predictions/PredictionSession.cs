@@ -26,14 +26,19 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>, IDis
     private bool failing;
     private bool mayWrite = true;
 
-    private PredictionSession(string dataDirectory, Logger log, Func<DateTimeOffset> clock)
+    /// <summary>A run that leaves the file as it is: the map and its changes live in memory only.</summary>
+    private readonly bool inMemory;
+
+    private PredictionSession(string dataDirectory, Logger log, Func<DateTimeOffset> clock, bool inMemory)
     {
         Path = System.IO.Path.Combine(dataDirectory, FileName);
         this.log = log;
         this.clock = clock;
+        this.inMemory = inMemory;
     }
 
-    public static PredictionSession Create(Runtime runtime) => new(runtime.Platform.DataDirectory, runtime.Log, () => DateTimeOffset.UtcNow);
+    public static PredictionSession Create(Runtime runtime) =>
+        new(runtime.Platform.DataDirectory, runtime.Log, () => DateTimeOffset.UtcNow, runtime.ReadOnly);
 
     public string Path { get; }
 
@@ -64,6 +69,7 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>, IDis
     private string? Keep(PredictionMap map)
     {
         current = map;
+        if (inMemory) return null;
         if (!mayWrite) return "the prediction file could not be read, so it is not written over";
         lock (gate)
         {
@@ -158,19 +164,22 @@ public sealed class PredictionSession : IRuntimeService<PredictionSession>, IDis
 
     private PredictionMap Read()
     {
-        if (!File.Exists(Path)) return PredictionMap.Empty;
-        byte[] bytes;
-        try
-        {
-            bytes = PredictionStore.ReadAtMost(Path, PredictionFile.MaxBytes + 1);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        // Read without blocking and within the size limit: a FIFO, a device or a directory in the file's place is
+        // refused like a file that may not be read.
+        var read = RegularFile.Read(Path, PredictionFile.MaxBytes);
+        if (read.Status == FileReadStatus.Missing) return PredictionMap.Empty;
+        if (read.Status == FileReadStatus.Unreadable)
         {
             mayWrite = false;
-            log.Error($"Cannot read the prediction {Path} ({e.Message}); the map starts empty and the file is left as it is");
+            log.Error($"The prediction {Path} cannot be read ({read.Problem}); the map starts empty and the file is left as it is");
             return PredictionMap.Empty;
         }
-        if (bytes.Length <= PredictionFile.MaxBytes && PredictionFile.TryRead(bytes, out _, out _, out var map, out _)) return map;
+        if (PredictionFile.TryRead(read.Bytes, out _, out _, out var map, out _)) return map;
+        if (inMemory)
+        {
+            log.Error($"The prediction {Path} is damaged; the map starts empty and the file is left as it is");
+            return PredictionMap.Empty;
+        }
         var aside = Path + ".damaged";
         try { File.Move(Path, aside, overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { mayWrite = false; }

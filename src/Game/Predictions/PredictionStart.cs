@@ -11,21 +11,55 @@ public sealed class PredictionStart : IRuntimeService<PredictionStart>
 
     public string? PredictionName { get; set; }
 
-    /// <summary>The map asked for, once; null when nothing was asked or it cannot be had (the problem says why).</summary>
-    internal PredictionMap? Take(PredictionStore store, out string? problem)
+    /// <summary>The clock of the name the replaced map is kept under (local time).</summary>
+    internal static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+
+    /// <summary>
+    /// The saved prediction called <paramref name="name"/> (case and surrounding spaces aside), or null with the
+    /// problem; <paramref name="unreadable"/> when it may be in a file that cannot be read (the folder, or a damaged
+    /// prediction file, whose name is unknown).
+    /// </summary>
+    public static SavedPrediction? Find(PredictionStore store, string name, out string? problem, out bool unreadable)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        ArgumentNullException.ThrowIfNull(name);
+        (problem, unreadable) = (null, false);
+        IReadOnlyList<SavedPrediction> all;
+        try
+        {
+            all = store.List();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            (problem, unreadable) = ($"the saved predictions in {store.Folder} cannot be read: {e.Message}", true);
+            return null;
+        }
+        var found = all.FirstOrDefault(p => !p.Damaged && string.Equals(p.Name, name.Trim(), StringComparison.OrdinalIgnoreCase));
+        if (found is not null) return found;
+        // It may be in one of the files that cannot be read: those are named, with why.
+        var damaged = all.Where(p => p.Damaged).Select(p => $"{Path.Combine(store.Folder, p.FileName)}: {p.Damage}").ToList();
+        unreadable = damaged.Count > 0;
+        problem = $"there is no saved prediction called \"{name}\"" + (damaged.Count == 0 ? ""
+            : $"; {(damaged.Count == 1 ? "this file" : "these files")} in the folder cannot be opened: {string.Join(", ", damaged)}");
+        return null;
+    }
+
+    /// <summary>
+    /// The map asked for, once, and what it is called in the name the replaced map is kept under ("code", or the
+    /// prediction's name); null when nothing was asked or it cannot be had (the problem says why).
+    /// </summary>
+    internal (PredictionMap Map, string Source)? Take(PredictionStore store, out string? problem)
     {
         problem = null;
         var (code, name) = (Code, PredictionName);
         (Code, PredictionName) = (null, null);
         if (code is not null)
         {
-            if (ShareCode.TryDecode(code, out var map, out var why)) return map;
+            if (ShareCode.TryDecode(code, out var map, out var why)) return (map, "code");
             problem = why;
             return null;
         }
         if (name is null) return null;
-        var found = store.List().FirstOrDefault(p => !p.Damaged && string.Equals(p.Name, name.Trim(), StringComparison.OrdinalIgnoreCase));
-        if (found is null) problem = $"there is no saved prediction called \"{name}\"";
-        return found?.Map;
+        return Find(store, name, out problem, out _) is { } found ? (found.Map, found.Name) : null;
     }
 }

@@ -1,3 +1,5 @@
+using Electoral.Engine;
+
 using Electoral.Packages;
 
 namespace Electoral.Game;
@@ -24,20 +26,15 @@ public sealed class PredictionStore(string dataDirectory, Func<DateTimeOffset>? 
         foreach (var path in Directory.EnumerateFiles(Folder, "*" + Extension))
         {
             var file = Path.GetFileName(path);
-            try
-            {
-                var info = new FileInfo(path);
-                if (info.LinkTarget is not null || (info.Attributes & FileAttributes.Device) != 0) { found.Add(Damaged(file, "it is not a regular file", info)); continue; }
-                var bytes = ReadAtMost(path, PredictionFile.MaxBytes + 1);
-                if (bytes.Length > PredictionFile.MaxBytes) { found.Add(Damaged(file, "it is too large", info)); continue; }
-                found.Add(PredictionFile.TryRead(bytes, out var name, out var saved, out var map, out var problem)
-                    ? new SavedPrediction(file, name, saved, map, null)
-                    : Damaged(file, problem, info));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                found.Add(new SavedPrediction(file, "", DateTimeOffset.MinValue, PredictionMap.Empty, "it cannot be read: " + e.Message));
-            }
+            var info = new FileInfo(path);
+            if (info.LinkTarget is not null) { found.Add(Damaged(file, "it is not a regular file", info)); continue; }
+            // Read without blocking: a FIFO or device in the folder is refused, never opened to wait for a writer.
+            var read = RegularFile.Read(path, PredictionFile.MaxBytes);
+            if (read.Status == FileReadStatus.Missing) continue;
+            if (read.Status == FileReadStatus.Unreadable) { found.Add(Damaged(file, $"cannot be read ({read.Problem})", info)); continue; }
+            found.Add(PredictionFile.TryRead(read.Bytes, out var name, out var saved, out var map, out var problem)
+                ? new SavedPrediction(file, name, saved, map, null)
+                : Damaged(file, problem, info));
         }
         return found.OrderByDescending(p => p.Saved).ThenBy(p => p.FileName, StringComparer.Ordinal).ToList();
     }
@@ -81,11 +78,14 @@ public sealed class PredictionStore(string dataDirectory, Func<DateTimeOffset>? 
         var info = new FileInfo(path);
         if (!info.Exists && info.LinkTarget is null) return null;
         if (info.LinkTarget is not null || (info.Attributes & FileAttributes.Device) != 0) return null;
-        var bytes = ReadAtMost(path, PredictionFile.MaxBytes + 1);
-        return bytes.Length <= PredictionFile.MaxBytes && PredictionFile.TryRead(bytes, out _, out _, out _, out _)
+        var read = RegularFile.Read(path, PredictionFile.MaxBytes);
+        return read.Status == FileReadStatus.Read && PredictionFile.TryRead(read.Bytes, out _, out _, out _, out _)
             ? "the file has been written again since the list was made: open the list again"
             : null;
     }
+
+    /// <summary>Why the name cannot be given (to a new prediction, or to the one in <paramref name="except"/>), or null.</summary>
+    public string? NameProblem(string name, string? except = null) => Check(name, except);
 
     private string? Check(string name, string? except)
     {
@@ -109,15 +109,15 @@ public sealed class PredictionStore(string dataDirectory, Func<DateTimeOffset>? 
         }
     }
 
-    private static SavedPrediction Damaged(string file, string why, FileInfo info) =>
-        new(file, "", info.Exists ? new DateTimeOffset(info.LastWriteTimeUtc, TimeSpan.Zero) : DateTimeOffset.MinValue, PredictionMap.Empty, why);
-
-    internal static byte[] ReadAtMost(string path, int limit)
+    private static SavedPrediction Damaged(string file, string why, FileInfo info)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[limit];
-        int total = 0, read;
-        while (total < limit && (read = stream.Read(buffer, total, limit - total)) > 0) total += read;
-        return buffer.AsSpan(0, total).ToArray();
+        var time = DateTimeOffset.MinValue;
+        try
+        {
+            if (info.Exists) time = new DateTimeOffset(info.LastWriteTimeUtc, TimeSpan.Zero);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return new(file, "", time, PredictionMap.Empty, why);
     }
+
 }

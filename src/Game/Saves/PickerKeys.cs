@@ -13,8 +13,17 @@ public sealed class PickerKeys : Component
     protected override void OnFrame()
     {
         if (Picker is null || OpenPopups.Any(Popups)) return;
-        if (Input.KeyPressed(Key.Digit1)) Picker.SetDem();
-        if (Input.KeyPressed(Key.Digit2)) Picker.SetRep();
-        if (Input.KeyPressed(Key.Digit3)) Picker.SetUn();
+        // Every press counts, in order (a button pressed twice switches on and off again); holding a key does not repeat it.
+        var strokes = Input.Strokes;
+        for (int i = 0; i < strokes.Count; i++)
+        {
+            if (strokes[i].Repeat) continue;
+            switch (strokes[i].Key)
+            {
+                case Key.Digit1: Picker.SetDem(); break;
+                case Key.Digit2: Picker.SetRep(); break;
+                case Key.Digit3: Picker.SetUn(); break;
+            }
+        }
     }
 }

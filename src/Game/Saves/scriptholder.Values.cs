@@ -17,7 +17,11 @@ public sealed partial class scriptholder
     /// <summary>What every scriptholder has loaded and saved in this run.</summary>
     internal static string logText = "";
 
-    protected override void OnCreated() => fullPath = GameValues.PathIn(Platform.DataDirectory);
+    protected override void OnCreated()
+    {
+        fullPath = GameValues.PathIn(Platform.DataDirectory);
+        if (Runtime.ReadOnly) SaveFileService.ReadOnly(fullPath);
+    }
 
     public void LoadGameValues()
     {

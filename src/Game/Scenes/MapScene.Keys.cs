@@ -6,15 +6,29 @@ namespace Electoral.Game;
 
 public static partial class MapScene
 {
-    /// <summary>The keys and the description of each, as the keys list shows them (word identifiers).</summary>
+    /// <summary>Every gesture and key of a map and what it does, as the keys list shows them (word identifiers).</summary>
     private static readonly (string Keys, string Does)[] KeyRows =
     {
+        ("keys_assign_key", "keys_assign"),
         ("keys_parties_key", "keys_parties"),
         ("keys_pan_key", "keys_pan"),
         ("keys_zoom_key", "keys_zoom"),
+        ("keys_pinch_key", "keys_pinch"),
         ("keys_fit_key", "keys_fit"),
         ("keys_help_key", "keys_help"),
         ("keys_escape_key", "keys_escape"),
+    };
+
+    /// <summary>The prediction map's own keys, listed after the others there.</summary>
+    private static readonly (string Keys, string Does)[] PredictionKeyRows =
+    {
+        ("keys_undo_key", "keys_undo"),
+        ("keys_redo_key", "keys_redo"),
+        ("keys_save_as_key", "keys_save_as"),
+        ("keys_open_key", "keys_open"),
+        ("keys_picture_key", "keys_picture"),
+        ("keys_copy_code_key", "keys_copy_code"),
+        ("keys_paste_code_key", "keys_paste_code"),
     };
 
     /// <summary>
@@ -27,7 +41,7 @@ public static partial class MapScene
         ctx.Holder.Add(new PickerKeys { Picker = picker, Popups = ctx.PopupCanvas });
         var cameraKeys = ctx.Camera.Object.Add(new CameraKeys { Popups = ctx.PopupCanvas });
 
-        var help = AddKeysHelp(ctx.PopupCanvas, ctx.Holder);
+        var help = AddKeysHelp(ctx.PopupCanvas, ctx.Holder, ctx.Year is null ? [.. KeyRows, .. PredictionKeyRows] : KeyRows);
         var tools = Rect(ctx.Canvas, "MapTools", V(1, 0), V(1, 0), V(-16, TopBarHeight + 12), V(118, 36));
         var fit = Button(tools, "FitButton", "Fit", V(1, 0.5f), V(1, 0.5f), V(0, 0), V(74, 36), cameraKeys.Fit, Theme.Panel with { a = 1 }, 15);
         Localise(fit.Object, "fit");
@@ -45,21 +59,22 @@ public static partial class MapScene
     }
 
     /// <summary>The keys list: a dimmed screen with a card of key rows and a Close button, hidden until asked for.</summary>
-    private static KeysHelp AddKeysHelp(SceneObject popups, SceneObject holder)
+    private static KeysHelp AddKeysHelp(SceneObject popups, SceneObject holder, (string Keys, string Does)[] rows)
     {
+        const float RowHeight = 28;
         var root = Screen(popups, "KeysHelp", 0.62f);
-        var card = Panel(root, "KeysCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(640, 96 + KeyRows.Length * 34 + 70), Theme.PanelLight, 0.06f);
+        var card = Panel(root, "KeysCard", V(0.5f, 0.5f), V(0.5f, 0.5f), V(0, 0), V(760, 90 + rows.Length * RowHeight + 70), Theme.PanelLight, 0.06f);
         card.Get<UiImage>()!.Border = Theme.Accent;
-        Words(Label(card, "KeysTitle", "Keyboard", V(0.5f, 0), V(0.5f, 0), V(0, 22), V(580, 36), 26, Theme.Text, bold: true), "keys_title");
-        for (int i = 0; i < KeyRows.Length; i++)
+        Words(Label(card, "KeysTitle", "Keys and mouse", V(0.5f, 0), V(0.5f, 0), V(0, 20), V(700, 36), 26, Theme.Text, bold: true), "keys_title");
+        for (int i = 0; i < rows.Length; i++)
         {
-            var (keys, does) = KeyRows[i];
-            float y = 80 + i * 34;
-            Words(Label(card, "Keys" + i, keys, V(0, 0), V(0, 0), V(32, y), V(170, 30), 17, Theme.Accent, TextAlign.Left, true), keys);
-            Words(Label(card, "Does" + i, does, V(0, 0), V(0, 0), V(212, y), V(400, 30), 16, Theme.Text, TextAlign.Left), does);
+            var (keys, does) = rows[i];
+            float y = 76 + i * RowHeight;
+            Words(Label(card, "Keys" + i, keys, V(0, 0), V(0, 0), V(32, y), V(250, 26), 15, Theme.Accent, TextAlign.Left, true), keys);
+            Words(Label(card, "Does" + i, does, V(0, 0), V(0, 0), V(292, y), V(440, 26), 15, Theme.Text, TextAlign.Left), does);
         }
         // The keys list listens for "?" on the holder, which is always active.
-        var help = holder.Add(new KeysHelp { Panel = root });
+        var help = holder.Add(new KeysHelp { Panel = root, Card = card.Get<UiRect>() });
         var close = Button(card, "KeysClose", "Close", V(0.5f, 1), V(0.5f, 1), V(0, -18), V(160, 44), help.Hide, Theme.Button, 16);
         Localise(close.Object, "close");
         root.SetActive(false);

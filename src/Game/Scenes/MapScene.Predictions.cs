@@ -13,7 +13,7 @@ public static partial class MapScene
     private static void AddPrediction(MapSceneContext ctx)
     {
         var notice = ctx.Holder.GetRequired<Notice>();
-        var keeper = ctx.Holder.Add(new PredictionKeeper { Tiles = ctx.Tiles, Notice = notice });
+        var keeper = ctx.Holder.Add(new PredictionKeeper { Tiles = ctx.Tiles, Notice = notice, Banner = ctx.Holder.Get<WinnerBanner>() });
 
         // Reset empties the map as one undoable step before the scene loads again.
         if (ctx.BottomBar.FindChild("ResetButton")?.Get<UiButton>() is { OnClick: { } reset } resetButton)
@@ -36,7 +36,7 @@ public static partial class MapScene
         Tool("PictureButton", "save_picture", "Save picture", tools.SavePicture);
         Tool("CopyCodeButton", "copy_code", "Copy code", tools.CopyCode);
         Tool("PasteCodeButton", "paste_code", "Paste code", tools.PasteCode);
-        ctx.Holder.Add(new PredictionKeys { Tools = tools, Popups = ctx.PopupCanvas });
+        ctx.Holder.Add(new PredictionKeys { Tools = tools, Panels = panels, Popups = ctx.PopupCanvas });
 
     }
 
@@ -56,9 +56,10 @@ public static partial class MapScene
         panels.SaveTitle = Label(saveCard, "SaveAsTitle", "Save this prediction as", V(0.5f, 0), V(0.5f, 0), V(0, 20), V(500, 34), 22, Theme.Text, bold: true);
         var field = Panel(saveCard, "NameField", V(0.5f, 0), V(0.5f, 0), V(0, 70), V(480, 44), Theme.Panel with { a = 1 }, 0.2f);
         field.Get<UiImage>()!.Border = Theme.TextDim;
-        var fieldText = Label(field, "NameText", "|", V(0, 0.5f), V(0, 0.5f), V(14, 0), V(452, 36), 18, Theme.Text, TextAlign.Left);
-        panels.NameField = save.Add(new TextField { Label = fieldText, Submitted = panels.Save });
-        panels.SaveMessage = Label(saveCard, "SaveAsMessage", "", V(0.5f, 0), V(0.5f, 0), V(0, 122), V(480, 24), 14, Lighten(Theme.RedColor, 0.2f));
+        var fieldText = Label(field, "NameText", "", V(0, 0.5f), V(0, 0.5f), V(14, 0), V(452, 36), 18, Theme.Text, TextAlign.Left);
+        var counter = Label(saveCard, "NameCounter", "", V(0.5f, 0), V(0.5f, 0), V(0, 116), V(480, 18), 13, Theme.TextDim, TextAlign.Right);
+        panels.NameField = save.Add(new TextField { Label = fieldText, Area = field.Get<UiRect>(), Counter = counter, Submitted = panels.Save, Changed = panels.NameChanged });
+        panels.SaveMessage = Label(saveCard, "SaveAsMessage", "", V(0.5f, 0), V(0.5f, 0), V(0, 136), V(480, 24), 14, Lighten(Theme.RedColor, 0.2f));
         Localised(Button(saveCard, "SaveAsSave", "Save", V(0.5f, 1), V(0.5f, 1), V(-90, -20), V(160, 44), panels.Save, Theme.BlueColor, 16), "save");
         var cancel = Button(saveCard, "SaveAsCancel", "Cancel", V(0.5f, 1), V(0.5f, 1), V(90, -20), V(160, 44), panels.CancelSave, Theme.Button, 16);
         Localised(cancel, "cancel");

@@ -37,6 +37,16 @@ public sealed class WinnerBanner : Component
         if (Showing && Time.Elapsed >= hideAt) Banner!.SetActive(false);
     }
 
+    /// <summary>
+    /// The register's totals now are a map the user already had (the kept prediction shown again): a win on it is
+    /// not announced. A tie still gets its explanation, for as long as it lasts.
+    /// </summary>
+    public void TakeAsKnown()
+    {
+        var state = State(ElectoralCollege.totalPoints_Blue, ElectoralCollege.totalPoints_Red);
+        if (state is "democrat" or "republican") lastState = state;
+    }
+
     private static string State(int blue, int red) =>
         blue >= 270 ? "democrat" : red >= 270 ? "republican" : blue == 269 && red == 269 ? "tie" : "";
 

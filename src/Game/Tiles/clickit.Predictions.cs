@@ -10,11 +10,10 @@ public sealed partial class clickit
 
     /// <summary>
     /// Shows a side on the tile through the register's own operations, as a preset does (no report). Undecided only
-    /// repaints the tile: the caller has emptied the register.
+    /// repaints the tile: the caller has emptied the register. Without <paramref name="celebrate"/> a win starts no
+    /// effects (the map is one the user already had).
     /// </summary>
-    /// <param name="side">The side the region counts for.</param>
-    /// <param name="winEffects">False where a forecast (not a call) gives a side its 270: no effects then.</param>
-    internal void ShowSide(RegionSide side, bool winEffects = true)
+    internal void ShowSide(RegionSide side, bool celebrate = true)
     {
         if (side == RegionSide.Undecided)
         {
@@ -22,7 +21,7 @@ public sealed partial class clickit
             return;
         }
         ClickCount = (int)side;
-        ApplySide(ClickCount, tapped: false, winEffects);
+        ApplySide(ClickCount, tapped: false, celebrate);
     }
 
     internal void ShowTotals() => RefreshLabels();

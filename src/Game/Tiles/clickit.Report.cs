@@ -13,6 +13,7 @@ public sealed partial class clickit
     /// <summary>The win report routine: posts the event to the event endpoint and logs the outcome.</summary>
     private IEnumerator PostEvent(string eventName, string action, string appID)
     {
+        if (Runtime.ReadOnly) yield break;
         var date = Now().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         var body = "{\"Event\": \"" + eventName + "\",\"Action\": \"" + action + "\",\"Date\": \"" + date + "\",\"AppID\": \"" + appID + "\"}";
         Log.Info("Uploadingxx" + body);

@@ -62,15 +62,17 @@ public sealed partial class clickit : Component
     /// <summary>
     /// Assigns the region to the side as an acted double press does: logs the name, plays the jump, runs the side's
     /// guards, refreshes the labels, checks for a win (only a tap reports it and stops the effects later) and paints.
+    /// <paramref name="celebrate"/> false shows a map the user already had (the kept prediction rebuilt): the win
+    /// check runs as ever, but starts no effects.
     /// </summary>
-    private void ApplySide(int side, bool tapped, bool winEffects = true)
+    private void ApplySide(int side, bool tapped, bool celebrate = true)
     {
         var name = Object.Name;
         Log.Info(name);
         JumpFeedback?.PlayFeedbacks();
         var material = ApplyGuards(side, name);
         RefreshLabels();
-        WinCheck(side, tapped, winEffects);
+        WinCheck(side, tapped, celebrate);
         Paint(material);
     }
 
@@ -126,16 +128,16 @@ public sealed partial class clickit : Component
     /// After an assignment: the side that now holds 270 starts the win effects; a tap also reports the win on the
     /// current-election map and stops the effects five seconds later. Below 270 on both sides the effects stop.
     /// </summary>
-    private void WinCheck(int side, bool tapped, bool winEffects = true)
+    private void WinCheck(int side, bool tapped, bool celebrate = true)
     {
         var (r, b) = Totals();
         bool won = (side == 1 && b >= 270) || (side == 2 && r >= 270);
-        if (!won || !winEffects)
+        if (!won)
         {
-            if ((r < 270 && b < 270) || !winEffects) StopParticles();
+            if (r < 270 && b < 270) StopParticles();
             return;
         }
-        StartWinEffects(side);
+        if (celebrate) StartWinEffects(side);
         if (!tapped) return;
         if (side == 2) Log.Info("here i am" + (ElectoralCollege.AutoAssign ? "True" : "False"));
         if (Scenes.ActiveName.Contains("2024", StringComparison.Ordinal))

@@ -1,85 +1,18 @@
-using Microsoft.Win32.SafeHandles;
+using Electoral.Engine;
 
 namespace Electoral.Packages;
 
 /// <summary>
-/// Reads the program's small files (the save file, the preferences) without trusting what stands at the path: only a
-/// regular file is read, a FIFO or device is never opened for reading that could block or never end, and the size
-/// limit holds for the bytes actually read, whatever the file's length claims. Also keeps a damaged file's bytes
-/// aside before it is replaced.
+/// Reads the program's small files (the save file, the preferences) through <see cref="RegularFile"/>, and keeps a
+/// damaged file's bytes aside before it is replaced.
 /// </summary>
 internal static class SafeFile
 {
     /// <summary>The name a damaged file's bytes are kept under, beside it. One copy is kept: the newest.</summary>
     public static string DamagedPathOf(string path) => path + ".damaged";
 
-    public static FileRead Read(string path, int maxBytes)
-    {
-        if (LinuxFiles.Available)
-        {
-            try { return ReadChecked(path, maxBytes); }
-            catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException) { LinuxFiles.Available = false; }
-        }
-        return ReadPlain(path, maxBytes);
-    }
+    public static FileRead Read(string path, int maxBytes) => RegularFile.Read(path, maxBytes);
 
     /// <summary>Writes the bytes read from a damaged file to its <see cref="DamagedPathOf"/> name, replacing an older copy.</summary>
     public static void KeepDamaged(string path, byte[] bytes) => AtomicFile.Write(DamagedPathOf(path), bytes);
-
-    private static FileRead ReadChecked(string path, int maxBytes)
-    {
-        // Looked at before opening, since opening a FIFO waits for a writer and opening a device may act on it.
-        var kind = LinuxFiles.KindAt(path, out int error);
-        if (kind is null) return error == LinuxFiles.NoSuchFile ? FileRead.Missing : FileRead.Unreadable(LinuxFiles.Describe(error));
-        if (kind != LinuxFiles.Regular) return FileRead.Unreadable(LinuxFiles.NotRegular(kind.Value));
-
-        using var handle = LinuxFiles.OpenForReading(path, out error);
-        if (handle is null) return error == LinuxFiles.NoSuchFile ? FileRead.Missing : FileRead.Unreadable(LinuxFiles.Describe(error));
-        // The name may have been replaced in between: what counts is the file that was opened.
-        kind = LinuxFiles.KindOf(handle, out error);
-        if (kind is null) return FileRead.Unreadable(LinuxFiles.Describe(error));
-        if (kind != LinuxFiles.Regular) return FileRead.Unreadable(LinuxFiles.NotRegular(kind.Value));
-        return ReadBounded(handle, maxBytes);
-    }
-
-    /// <summary>Elsewhere the kind of a file cannot be asked: directories are refused and the read is bounded.</summary>
-    private static FileRead ReadPlain(string path, int maxBytes)
-    {
-        try
-        {
-            if (Directory.Exists(path)) return FileRead.Unreadable("it is a directory, not a regular file");
-            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            return ReadBounded(handle, maxBytes);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return FileRead.Missing;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            return FileRead.Unreadable(e.Message);
-        }
-    }
-
-    private static FileRead ReadBounded(SafeFileHandle handle, int maxBytes)
-    {
-        try
-        {
-            using var collected = new MemoryStream();
-            var chunk = new byte[16 * 1024];
-            long offset = 0;
-            int count;
-            while ((count = RandomAccess.Read(handle, chunk, offset)) > 0)
-            {
-                if (offset + count > maxBytes) return FileRead.Unreadable($"it is larger than {maxBytes / 1024} KiB");
-                collected.Write(chunk, 0, count);
-                offset += count;
-            }
-            return FileRead.Whole(collected.ToArray());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            return FileRead.Unreadable(e.Message);
-        }
-    }
 }

@@ -42,6 +42,8 @@ public sealed class RatePrompt : IRuntimeService<RatePrompt>
     public bool ShowWithCompletion(Action<RatePromptResult, string> completion)
     {
         ArgumentNullException.ThrowIfNull(completion);
+        // A run that shows no window is no start of the program and shows nothing.
+        if (runtime.ReadOnly) return false;
         var prefs = runtime.Service<PreferenceStore>();
         var now = Clock();
         CountStart(prefs, now);

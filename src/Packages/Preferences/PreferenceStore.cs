@@ -29,17 +29,21 @@ public sealed class PreferenceStore : IRuntimeService<PreferenceStore>
 
     private readonly Logger log;
 
-    public PreferenceStore(string path, Logger log)
+    /// <summary>A store of the file at <paramref name="path"/>; <paramref name="inMemory"/>: read it, but keep every change in memory.</summary>
+    public PreferenceStore(string path, Logger log, bool inMemory = false)
     {
         FilePath = Path.GetFullPath(path);
         this.log = log;
+        this.inMemory = inMemory;
     }
+
+    private readonly bool inMemory;
 
     public string FilePath { get; }
 
     /// <summary>The store of a runtime's data directory (one per runtime: <c>runtime.Service&lt;PreferenceStore&gt;()</c>).</summary>
     public static PreferenceStore Create(Runtime runtime) =>
-        new(Path.Combine(runtime.Platform.DataDirectory, FileName), runtime.Log);
+        new(Path.Combine(runtime.Platform.DataDirectory, FileName), runtime.Log, runtime.ReadOnly);
 
     public string? Get(string key)
     {
@@ -99,12 +103,18 @@ public sealed class PreferenceStore : IRuntimeService<PreferenceStore>
         }
 
         damaged = read.Bytes;
+        if (inMemory)
+        {
+            log.Error($"The preferences file {FilePath} is damaged ({problem}); starting from default preferences, and the file is left as it is");
+            return new(StringComparer.Ordinal);
+        }
         log.Error($"The preferences file {FilePath} is damaged ({problem}); starting from default preferences, and the next change keeps it as {SafeFile.DamagedPathOf(FilePath)}");
         return new(StringComparer.Ordinal);
     }
 
     private void Write()
     {
+        if (inMemory) return;
         if (writable && damaged is not null) KeepDamaged();
         if (!writable) return;
         try

@@ -1,3 +1,5 @@
+using Electoral.Engine;
+
 namespace Electoral.Packages;
 
 /// <summary>Replaces a file's whole content so that a reader finds either the old bytes or the new ones, never a part.</summary>

@@ -35,6 +35,23 @@ internal static class HeldSaveFiles
     /// <summary>The bytes of the last save kept in memory for a held file, or null.</summary>
     public static byte[]? Kept(string path) => held.TryGetValue(Key(path), out var bytes) ? bytes : null;
 
+    /// <summary>Files only read in this process: their saves stay in memory (full path, and the last save's bytes).</summary>
+    private static readonly ConcurrentDictionary<string, byte[]?> readOnly = new(StringComparer.Ordinal);
+
+    public static void MakeReadOnly(string path) => readOnly.TryAdd(Key(path), null);
+
+    /// <summary>Keeps a save's bytes in memory for a read-only file; false when the file is not read-only.</summary>
+    public static bool TryKeepReadOnly(string path, byte[] bytes)
+    {
+        var key = Key(path);
+        if (!readOnly.ContainsKey(key)) return false;
+        readOnly[key] = bytes;
+        return true;
+    }
+
+    /// <summary>The bytes of the last save of a read-only file, or null.</summary>
+    public static byte[]? KeptReadOnly(string path) => readOnly.TryGetValue(Key(path), out var bytes) ? bytes : null;
+
     private static string Key(string path)
     {
         try { return Path.GetFullPath(path); }

@@ -42,6 +42,12 @@ public static class SaveFileService
     }
 
     /// <summary>
+    /// From now on in this process the file at the path is only read: saves to it stay in memory (they complete as
+    /// saved) and later loads get them back. For a run that must leave the user's files as they are.
+    /// </summary>
+    public static void ReadOnly(string path) => HeldSaveFiles.MakeReadOnly(path);
+
+    /// <summary>
     /// Writes the record to the path, replacing the file. The bytes go to a temporary file in the same directory
     /// first, which then takes the file's place in one rename, so a crash mid-save leaves the old file whole. A file
     /// that cannot be read is not replaced, and a damaged one is first kept as <c>NAME.damaged</c> (see
@@ -70,6 +76,12 @@ public static class SaveFileService
                 completion(SaveResult.Error, "Encryption Error: " + e.Message);
                 return;
             }
+        }
+
+        if (HeldSaveFiles.TryKeepReadOnly(path, bytes))
+        {
+            completion(SaveResult.Success, "");
+            return;
         }
 
         if (HeldSaveFiles.TryKeep(path, bytes))
@@ -126,6 +138,11 @@ public static class SaveFileService
     public static void Load<T>(string path, Action<T?, SaveResult, string> completion, bool encrypt, Logger? log = null) where T : class
     {
         ArgumentNullException.ThrowIfNull(completion);
+        if (HeldSaveFiles.KeptReadOnly(path) is { } memory && Parse<T>(memory, encrypt) is ({ } inMemory, null))
+        {
+            completion(inMemory, SaveResult.Success, "");
+            return;
+        }
         var read = SafeFile.Read(path, MaxFileBytes);
         if (read.Status == FileReadStatus.Missing)
         {

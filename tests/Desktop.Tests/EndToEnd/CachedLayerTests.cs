@@ -38,37 +38,40 @@ public sealed class CachedLayerTests : IDisposable
         return string.Join('\n', lines) + "\n";
     }
 
-    /// <summary>Each view's script, and the log line of its last pick (the script has reached its end once it shows).</summary>
-    public static TheoryData<string, string, string> Views => new()
+    public static TheoryData<string, string> Views => new()
     {
         { "picks on the 2024 map", Script(("Map2024", "DemocratButton", 1), ("Map2024", "Texas", 2), ("Map2024", "California", 2),
-            ("Map2024", "RepublicanButton", 1), ("Map2024", "Florida", 2), ("Map2024", "Maine", 2)), "Selected Red Maine." },
-        { "the Open panel over the map", Script(("Map2024", "RepublicanButton", 1), ("Map2024", "Ohio", 2), ("Map2024", "OpenButton", 1)), "Selected Red Ohio." },
+            ("Map2024", "RepublicanButton", 1), ("Map2024", "Florida", 2), ("Map2024", "Maine", 2)) },
+        { "the Open panel over the map", Script(("Map2024", "RepublicanButton", 1), ("Map2024", "Ohio", 2), ("Map2024", "OpenButton", 1)) },
     };
 
-    private WindowShot Photograph(string name, string script, string lastPick, bool cache)
+    private WindowShot Photograph(string name, string script, bool cache)
     {
         var input = Path.Combine(dir, name + ".input");
-        File.WriteAllText(input, script);
+        // The program photographs itself once the script has played, so a busy machine only makes the run slower.
+        var played = Path.Combine(dir, name + "-played.png");
+        var last = int.Parse(script.TrimEnd('\n').Split('\n')[^1].Split(' ')[0], CultureInfo.InvariantCulture);
+        File.WriteAllText(input, script + $"{last + 30} screenshot {played}\n");
         var environment = new Dictionary<string, string> { ["ELECTORAL_ENDPOINTS"] = "https://127.0.0.1:9" };
         using var x = XSession.Start(environment, "--scene", "Map2024", "--draw", "always", "--cache", cache ? "on" : "off",
             "--input", input, "--data-dir", Path.Combine(dir, name + "-data"), "--verbose");
         Assert.True(x.WaitForOutput("go", TimeSpan.FromSeconds(30)), "the map did not start: " + x.Errors);
         if (cache) Assert.True(x.WaitForOutput(CacheInUse, TimeSpan.FromSeconds(30)), "the cache was never used: " + x.Output[^Math.Min(2000, x.Output.Length)..]);
-        // The script has played (on a busy machine its frames come later than their time) and the window has
-        // settled (frames are drawn continuously).
-        Assert.True(x.WaitForOutput(lastPick, TimeSpan.FromSeconds(60)), "the script's last pick never came: " + x.Output[^Math.Min(2000, x.Output.Length)..]);
-        Thread.Sleep(3000);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(played) && watch.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(100);
+        Assert.True(File.Exists(played), "the script did not play to its end: " + x.Errors);
+        // The window has settled (frames are drawn continuously).
+        Thread.Sleep(1000);
         return x.Screenshot(Path.Combine(dir, name + ".png"));
     }
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void The_window_looks_the_same_with_the_cached_pictures_as_drawn_directly(string view, string script, string lastPick)
+    public void The_window_looks_the_same_with_the_cached_pictures_as_drawn_directly(string view, string script)
     {
         var name = view.Replace(' ', '-');
-        var cached = Photograph(name + "-cached", script, lastPick, cache: true);
-        var direct = Photograph(name + "-direct", script, lastPick, cache: false);
+        var cached = Photograph(name + "-cached", script, cache: true);
+        var direct = Photograph(name + "-direct", script, cache: false);
 
         int differing = 0, largest = 0;
         for (int y = 0; y < 720; y++)

@@ -28,6 +28,27 @@ public sealed class RealInputTests : IDisposable
         Assert.True(samples.Count(c => colour(c)) >= 3, $"{region} should be {what}: {string.Join(", ", samples)}");
     }
 
+    /// <summary>
+    /// A photograph of the window once every region shows its colour (or after 10 s, the last one): the map follows a
+    /// click within a frame or two, but a busy machine may take a while to draw them.
+    /// </summary>
+    private static WindowShot Settled(XSession x, string path, string scene, params (string Region, Func<(byte, byte, byte), bool> Colour)[] regions)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var shot = x.Screenshot(path);
+            bool all = regions.All(r =>
+            {
+                var at = ScreenOf(scene, r.Region);
+                return new[] { new Vector2(-22, 0), new Vector2(22, 0), new Vector2(0, 12), new Vector2(-14, -12), new Vector2(14, 12) }
+                    .Count(d => r.Colour(shot[at + d])) >= 3;
+            });
+            if (all || watch.Elapsed > TimeSpan.FromSeconds(10)) return shot;
+            Thread.Sleep(200);
+        }
+    }
+
     [Fact]
     public void Republican_Texas_and_California_then_reset_then_the_1992_map()
     {
@@ -48,16 +69,15 @@ public sealed class RealInputTests : IDisposable
         Assert.Contains("Selected Red Texas. Total Points: 40", x.Output);
 
         x.Click(ScreenOf("Map2024", "ResetButton"));
-        Thread.Sleep(1000);
-        var reset = x.Screenshot(Path.Combine(dir, "reset.png"));
+        var reset = Settled(x, Path.Combine(dir, "reset.png"), "Map2024", ("Texas", IsLand), ("California", IsLand));
         AssertShows(reset, "Map2024", "Texas", IsLand, "empty land after the reset");
         AssertShows(reset, "Map2024", "California", IsLand, "empty land after the reset");
 
         x.Click(ScreenOf("Map2024", "MenuButton"));
         Thread.Sleep(500);
         x.Click(ScreenOf("Menu", "Year1992"));
-        Thread.Sleep(1000);
-        var history = x.Screenshot(Path.Combine(dir, "1992.png"));
+        var history = Settled(x, Path.Combine(dir, "1992.png"), "Map1992", ("Texas", IsRed), ("Florida", IsRed), ("Arizona", IsRed),
+            ("California", IsBlue), ("New_York", IsBlue), ("Illinois", IsBlue));
         foreach (var state in new[] { "Texas", "Florida", "Arizona" }) AssertShows(history, "Map1992", state, IsRed, "red in 1992");
         foreach (var state in new[] { "California", "New_York", "Illinois" }) AssertShows(history, "Map1992", state, IsBlue, "blue in 1992");
 

@@ -86,6 +86,13 @@ public sealed class XSession : IDisposable
         Thread.Sleep(100);
     }
 
+    /// <summary>An xdotool command line as it is (for key chords held and released in a chosen order).</summary>
+    public void Xdotool(params string[] args)
+    {
+        Tool("xdotool", TimeSpan.FromSeconds(20), args);
+        Thread.Sleep(100);
+    }
+
     /// <summary>Waits until the program's output holds the line at least this many times.</summary>
     public bool WaitForLines(string line, int count, TimeSpan timeout)
     {

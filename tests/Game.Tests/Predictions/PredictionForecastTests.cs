@@ -127,6 +127,7 @@ public sealed class PredictionForecastTests
                 Assert.Equal(55, ElectoralCollege.selectedStatesBlue.Count);
                 Assert.Equal("498", h.Get<UiLabel>("BlueScore").Text);
                 Assert.False(h.Scene.FindAll<ParticleSystem>().Any(p => p.IsPlaying), "a forecast starts no win effects");
+                Assert.False(h.Scene.FindFirst<WinnerBanner>()!.Showing);
 
                 keeper.Load(keeper.Current.WithRating("Ohio", Rating.LeanR));
                 h.Step();

@@ -65,7 +65,8 @@ public sealed class PredictionPanelTests
         var row1 = h.Object("Row1").GetRequired<PredictionRow>();
         h.PressAt(row1.RenameButton!.Object.GetRequired<UiRect>().ScreenRect.Center);
         Assert.True(h.Object("SaveAsPanel").ActiveSelf);
-        Assert.Equal("Texas first|", Text(h, "NameText"));
+        Assert.Equal("Texas first", Text(h, "NameText"));
+        Assert.Equal("Texas first".Length, h.Get<UiTextEdit>("NameText").Caret);
         for (int i = 0; i < "first".Length; i++) { h.Input.PressKey(Key.Backspace); h.Step(); }
         foreach (var c in "alone") h.Input.Type(c);
         h.Step();

@@ -30,6 +30,15 @@ public enum BadFile
 
     /// <summary>A whole file, with a link planted at the temporary name its saves write first.</summary>
     LinkedTemporary,
+
+    /// <summary>A link to a file that does not exist.</summary>
+    DanglingLink,
+
+    /// <summary>A link to itself.</summary>
+    LoopingLink,
+
+    /// <summary>A regular file where a folder of the path must be.</summary>
+    UnderAFile,
 }
 
 /// <summary>Puts a bad file in place and describes the path, so a test can tell whether anything replaced it.</summary>
@@ -72,20 +81,46 @@ internal static class BadFiles
                 File.WriteAllText(victim, "the victim's own text");
                 File.CreateSymbolicLink(TemporaryOf(path), victim);
                 break;
+            case BadFile.DanglingLink:
+                File.CreateSymbolicLink(path, victim);
+                break;
+            case BadFile.LoopingLink:
+                File.CreateSymbolicLink(path, path);
+                break;
+            case BadFile.UnderAFile:
+                File.WriteAllBytes(path, whole);
+                break;
         }
     }
+
+    /// <summary>True for the kinds that leave a regular file at the path, whose bytes may be read to compare.</summary>
+    public static bool IsRegular(BadFile kind) => kind is BadFile.Oversized or BadFile.Damaged or BadFile.LinkedTemporary or BadFile.UnderAFile
+        or BadFile.PermissionDenied && !Environment.IsPrivilegedProcess;
 
     /// <summary>The name a save writes before its rename.</summary>
     public static string TemporaryOf(string path) => Path.Combine(Path.GetDirectoryName(path)!, "." + Path.GetFileName(path) + ".tmp");
 
-    /// <summary>What is at the path, without reading a FIFO or following a link.</summary>
-    public static string Describe(string path)
+    /// <summary>
+    /// What is at the path, without following a link: with <paramref name="readBytes"/> (never for a FIFO or a
+    /// device) a regular file with a hash of its bytes.
+    /// </summary>
+    public static string Describe(string path, bool readBytes = false)
     {
         var info = new FileInfo(path);
         if (info.LinkTarget is { } target) return "link to " + target;
         if (System.IO.Directory.Exists(path)) return "directory holding " + string.Join(",", System.IO.Directory.GetFileSystemEntries(path).Select(Path.GetFileName));
         if (!info.Exists) return "nothing";
-        return $"{info.Length} bytes, mode {info.UnixFileMode}, written {info.LastWriteTimeUtc:O}";
+        var described = $"{info.Length} bytes, mode {info.UnixFileMode}, written {info.LastWriteTimeUtc:O}";
+        if (!readBytes) return described;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read);
+            return described + ", sha256 " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(stream));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return described;
+        }
     }
 
     /// <summary>Opens a FIFO for writing and closes it, so a reader stuck in its open gets going (and sees its end).</summary>

@@ -38,6 +38,38 @@ public sealed class ReplyInjectionTests : IDisposable
             app.MapPost("/AddEvent", () => Results.Text(Forged, "text/plain"));
             app.MapPost("/get_ElectionAdTime", () => Results.Text(Forged, "text/plain"));
         });
+        var log = PlayToAWin(server, log => log.Lines.Any(l => l.StartsWith("Response Event Ad: ", StringComparison.Ordinal))
+            && log.Errors.Any(l => l.StartsWith("Ignoring the ad-time reply", StringComparison.Ordinal)));
+
+        Assert.Equal("Response Event Ad: ok\\u000AERROR forged\\u001B[31m\\u2028\\u202E",
+            Assert.Single(log.Lines, l => l.StartsWith("Response Event Ad: ", StringComparison.Ordinal)));
+        Assert.All(log.Errors.Where(l => l.StartsWith("Ignoring the ad-time reply", StringComparison.Ordinal)),
+            l => Assert.Contains("forged?[31m\\u2028\\u202E", l));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
+        Assert.All(log.Lines, l => Assert.Null(FirstUnescaped(l)));
+    }
+
+    [Fact]
+    public void A_reply_over_a_megabyte_is_logged_as_ignored_not_only_as_an_empty_answer()
+    {
+        var huge = new string('7', 2 << 20);
+        using var server = LoopbackTlsServer.Start(app =>
+        {
+            app.MapPost("/AddEvent", () => Results.Text(huge, "text/plain"));
+            app.MapPost("/get_ElectionAdTime", () => Results.Text(huge, "text/plain"));
+        });
+        var log = PlayToAWin(server, log => log.Lines.Any(l => l.StartsWith("Response Event Ad: ", StringComparison.Ordinal))
+            && log.Errors.Count(l => l.StartsWith("Ignoring the ad-time reply", StringComparison.Ordinal)) >= 2);
+
+        // The win report's and each ad-time ask's reply is said to be too large, beside the line each logs as before.
+        Assert.Equal(["Error: Reply over 1 MB ignored (/AddEvent)"], log.Errors.Where(l => l.Contains("/AddEvent", StringComparison.Ordinal)));
+        Assert.True(log.Errors.Count(l => l == "Error: Reply over 1 MB ignored (/get_ElectionAdTime)") >= 2, string.Join("\n", log.Errors));
+        Assert.Equal("Response Event Ad: ", Assert.Single(log.Lines, l => l.StartsWith("Response Event Ad: ", StringComparison.Ordinal)));
+    }
+
+    /// <summary>The 2024 map against this server: Red picks past 270, and frames run until <paramref name="done"/> holds (20 s at most).</summary>
+    private CaptureSink PlayToAWin(LoopbackTlsServer server, Func<CaptureSink, bool> done)
+    {
         var log = new CaptureSink();
         var logger = new Logger(log);
         ElectoralCollege.Log = logger;
@@ -57,21 +89,13 @@ public sealed class ReplyInjectionTests : IDisposable
         }
         Assert.Equal(281, ElectoralCollege.totalPoints_Red);
 
-        bool Replied() => log.Lines.Any(l => l.StartsWith("Response Event Ad: ", StringComparison.Ordinal))
-            && log.Errors.Any(l => l.StartsWith("Ignoring the ad-time reply", StringComparison.Ordinal));
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (!Replied() && DateTime.UtcNow < until)
+        while (!done(log) && DateTime.UtcNow < until)
         {
             Step(runtime);
             Thread.Sleep(5);
         }
-
-        Assert.Equal("Response Event Ad: ok\\u000AERROR forged\\u001B[31m\\u2028\\u202E",
-            Assert.Single(log.Lines, l => l.StartsWith("Response Event Ad: ", StringComparison.Ordinal)));
-        Assert.All(log.Errors.Where(l => l.StartsWith("Ignoring the ad-time reply", StringComparison.Ordinal)),
-            l => Assert.Contains("forged?[31m\\u2028\\u202E", l));
-        Assert.DoesNotContain(log.Lines, l => l.StartsWith("ERROR", StringComparison.Ordinal));
-        Assert.All(log.Lines, l => Assert.Null(FirstUnescaped(l)));
+        return log;
     }
 
     /// <summary>The first character of the line that a terminal or a line reader would take as more than text.</summary>

@@ -1,4 +1,4 @@
-namespace Electoral.Packages;
+namespace Electoral.Engine;
 
 /// <summary>The outcome of <see cref="SafeFile.Read"/>: the bytes of a file read whole, or why there are none.</summary>
 internal readonly record struct FileRead(FileReadStatus Status, byte[] Bytes, string Problem)

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Electoral.Packages;
+namespace Electoral.Engine;
 
 /// <summary>
 /// The few calls of the Linux C library the file checks need and .NET does not offer: the kind of a file (regular,
@@ -27,6 +27,8 @@ internal static partial class LinuxFiles
     private const int CloseOnExec = 0x80000; // O_CLOEXEC
 
     private const int CurrentDirectory = -100; // AT_FDCWD
+    private const int NoFollow = 0x100; // AT_SYMLINK_NOFOLLOW
+    private const int Link = 0xA000; // S_IFLNK
     private const int EmptyPath = 0x1000; // AT_EMPTY_PATH
     private const uint TypeField = 0x1; // STATX_TYPE
 
@@ -44,6 +46,10 @@ internal static partial class LinuxFiles
         error = Marshal.GetLastPInvokeError();
         return null;
     }
+
+    /// <summary>True when the path itself is a symbolic link (not followed), whatever it points at.</summary>
+    public static bool IsLinkAt(string path) =>
+        Statx(CurrentDirectory, path, NoFollow, TypeField, out var status) == 0 && (status.Mode & TypeMask) == Link;
 
     /// <summary>The kind of an open file (S_IF... bits); null with the error number when it cannot be told.</summary>
     public static int? KindOf(SafeFileHandle handle, out int error)

@@ -1,4 +1,4 @@
-namespace Electoral.Packages;
+namespace Electoral.Engine;
 
 /// <summary>What reading one of the program's small files found.</summary>
 internal enum FileReadStatus

@@ -1,0 +1,83 @@
+using Electoral.Engine;
+using Electoral.Game;
+using SkiaSharp;
+
+namespace Electoral.Desktop;
+
+/// <summary>
+/// The picture for --export-png, made with no window and no display: the scene is run headless until it has settled
+/// (a history map has filled itself), recorded as the window records a frame, and drawn through Skia in memory.
+/// </summary>
+internal static class PictureExport
+{
+    /// <summary>Frames run before the picture, as many as the window waits (a history map fills itself after half a second).</summary>
+    public const int SettleFrames = 75;
+
+    /// <summary>
+    /// Set to 1, the picture is drawn through a hidden raylib window instead, as the window draws it (this needs a
+    /// display; it is there to hold the two drawings side by side).
+    /// </summary>
+    public const string ThroughWindowVariable = "ELECTORAL_EXPORT_THROUGH_WINDOW";
+
+    public static bool ThroughWindow => Environment.GetEnvironmentVariable(ThroughWindowVariable) == "1";
+
+    /// <summary>Writes the picture of <paramref name="scene"/> to <paramref name="path"/>; null when it is written, else why not.</summary>
+    public static string? Write(Runtime runtime, string scene, int width, int height, string path, FontAtlases fonts)
+    {
+        var measure = new TextMeasure(fonts);
+        if (!measure.Complete) return "the font files could not be read";
+        runtime.Input.ScreenWidth = width;
+        runtime.Input.ScreenHeight = height;
+        runtime.LoadNow(scene);
+        for (int i = 0; i < SettleFrames; i++) runtime.Step(1f / 60f);
+        if (runtime.ActiveScene is not { } settled) return "there is no map to picture";
+
+        using var map = new MapDrawer(measure);
+        var ui = new UiDrawer(measure);
+        var effects = new EffectsDrawer();
+        map.Collect(settled);
+        ui.Prepare(settled);
+        effects.Prepare(settled);
+        var frame = new Frame();
+        byte[]? png = null;
+        PictureStage.Draw(runtime, settled, PredictionTools.NotInPictures, (w, h) =>
+        {
+            frame.Record(settled, map, ui, effects, runtime.Input);
+            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+            if (surface is null) return;
+            using (var backend = new SkiaBackend(surface.Canvas, measure)) frame.Execute(backend);
+            using var image = surface.Snapshot();
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            png = data?.ToArray();
+        });
+        if (png is null) return "the picture could not be drawn";
+        return Save(path, png);
+    }
+
+    /// <summary>Writes the file whole or not at all: a temporary file beside it, renamed into place.</summary>
+    private static string? Save(string path, byte[] png)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{path} is no usable file name ({e.Message})";
+        }
+        var temporary = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllBytes(temporary, png);
+            File.Move(temporary, full, overwrite: true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temporary); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
+            return $"{full} could not be written: {e.Message}";
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Electoral.Engine;
+
+namespace Electoral.Desktop;
+
+/// <summary>
+/// Sets a scene up for a picture and back: twice the window's size (the layout follows it while the picture is
+/// drawn), the named interface parts left out, the pointer off the picture (no hover colours). The window's pictures
+/// and the ones drawn without a display are staged the same way.
+/// </summary>
+internal static class PictureStage
+{
+    public static void Draw(Runtime runtime, Scene scene, IReadOnlyList<string> hidden, Action<int, int> draw)
+    {
+        var input = runtime.Input;
+        int width = input.ScreenWidth * 2, height = input.ScreenHeight * 2;
+        var off = new List<SceneObject>();
+        foreach (var name in hidden)
+            if (scene.Find(name) is { ActiveSelf: true } o) { o.SetActive(false); off.Add(o); }
+        var pointer = input.PointerPosition;
+        try
+        {
+            (input.ScreenWidth, input.ScreenHeight) = (width, height);
+            input.PointerPosition = new Vector2(-1000, -1000);
+            draw(width, height);
+        }
+        finally
+        {
+            (input.ScreenWidth, input.ScreenHeight) = (width / 2, height / 2);
+            input.PointerPosition = pointer;
+            foreach (var o in off) o.SetActive(true);
+        }
+    }
+}
