@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Electoral.Engine;
 
 namespace Electoral.Game;
 
@@ -94,6 +95,31 @@ public static class PredictionData
         result = read.Map!;
         problem = "";
         return true;
+    }
+
+    /// <summary>The largest data file read.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Reads a data file (a regular file of at most 1 MiB, read without blocking); null with the problem when it cannot be had.</summary>
+    public static string? ReadFile(string path, out string problem)
+    {
+        var read = RegularFile.Read(path, MaxFileBytes + 1);
+        problem = read.Status switch
+        {
+            FileReadStatus.Missing => "there is no such file",
+            FileReadStatus.Unreadable => read.Problem,
+            _ => read.Bytes.Length > MaxFileBytes ? "it is larger than 1 MiB" : "",
+        };
+        if (problem.Length > 0) return null;
+        try
+        {
+            return new UTF8Encoding(false, true).GetString(read.Bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            problem = "it is not UTF-8 text";
+            return null;
+        }
     }
 
     private readonly record struct Read(PredictionMap? Map, string? Problem);

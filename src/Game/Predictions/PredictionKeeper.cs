@@ -50,7 +50,7 @@ public sealed class PredictionKeeper : Component
         Banner?.TakeAsKnown();
         Restored = true;
         var store = new PredictionStore(Platform.DataDirectory);
-        if (Runtime.Service<PredictionStart>().Take(store, out var problem) is { } asked)
+        if (Runtime.Service<PredictionStart>().Take(store, Session.Current, out var problem) is { } asked)
         {
             if (KeepBeforeOpening(store, asked.Source, asked.Map) is { } notKept)
             {

@@ -163,4 +163,30 @@ public sealed class PredictionForecastTests
             Directory.Delete(dataDirectory, recursive: true);
         }
     }
+
+    [Fact]
+    public void An_import_from_the_command_line_is_one_step_that_undo_takes_back()
+    {
+        using var h = new SceneHarness();
+        h.Load(SceneNames.Current);
+        h.Step(3);
+        Pick(h);
+        h.Runtime.Service<PredictionStart>().Import = ("key,rating\nOhio,lean_d\nIowa,safe_r\n", "ratings.csv");
+        h.Runtime.Scenes.Load(SceneNames.Current);
+        h.Step(3);
+        var keeper = h.Scene.FindFirst<PredictionKeeper>()!;
+        Assert.Equal((Rating.LeanD, RegionSide.Republican), (keeper.Current.RatingOf("Ohio")!.Value, keeper.Current.SideOf("Texas")));
+        Assert.Contains("Ohio", ElectoralCollege.selectedStatesBlue);
+        h.ClickUi("UndoButton");
+        Assert.Null(keeper.Current.RatingOf("Ohio"));
+        Assert.Equal(RegionSide.Republican, keeper.Current.SideOf("Texas"));
+        Assert.DoesNotContain("Ohio", ElectoralCollege.selectedStatesBlue);
+    }
+
+    private static void Pick(SceneHarness h)
+    {
+        h.ClickUi("RepublicanButton");
+        h.DoubleClickTile("Texas");
+        h.Step(3);
+    }
 }
