@@ -34,6 +34,7 @@ public sealed class PredictionKeys : Component
                 case Key.S when s.Modifiers == Ctrl && !s.Repeat: Panels?.ShowSaveAs(); break;
                 case Key.O when s.Modifiers == Ctrl && !s.Repeat: Panels?.ShowOpen(); break;
                 case Key.E when s.Modifiers == Ctrl && !s.Repeat: Tools.SavePicture(); break;
+                case Key.E when s.Modifiers == CtrlShift && !s.Repeat: Tools.SaveData(); break;
                 case Key.C when s.Modifiers == CtrlShift && !s.Repeat: Tools.CopyCode(); break;
                 case Key.V when s.Modifiers == CtrlShift && !s.Repeat: Tools.PasteCode(); break;
             }

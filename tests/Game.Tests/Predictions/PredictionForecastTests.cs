@@ -183,6 +183,25 @@ public sealed class PredictionForecastTests
         Assert.DoesNotContain("Ohio", ElectoralCollege.selectedStatesBlue);
     }
 
+    [Fact]
+    public void The_window_saves_the_map_as_csv_and_json_where_the_pictures_go()
+    {
+        using var h = new SceneHarness();
+        h.Load(SceneNames.Current);
+        h.Step(3);
+        Pick(h);
+        var keeper = h.Scene.FindFirst<PredictionKeeper>()!;
+        keeper.Load(keeper.Current.WithRating("Ohio", Rating.TiltR));
+        h.Scene.FindFirst<PredictionKeys>()!.Tools!.SaveData();
+        var text = h.Scene.FindFirst<Notice>()!.Text;
+        Assert.StartsWith("Map saved as CSV and JSON: ", text);
+        var stem = text["Map saved as CSV and JSON: ".Length..^".csv, .json".Length];
+        Assert.True(PredictionData.TryImport(File.ReadAllText(stem + ".csv"), PredictionMap.Empty, out var fromCsv, out var problem), problem);
+        Assert.Equal(keeper.Current, fromCsv);
+        Assert.True(PredictionData.TryImport(File.ReadAllText(stem + ".json"), PredictionMap.Empty, out var fromJson, out problem), problem);
+        Assert.Equal(keeper.Current, fromJson);
+    }
+
     private static void Pick(SceneHarness h)
     {
         h.ClickUi("RepublicanButton");
