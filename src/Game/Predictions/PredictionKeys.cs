@@ -5,7 +5,8 @@ namespace Electoral.Game;
 /// <summary>
 /// The prediction map's keys, while no popup covers the map (a text field is always on one): Ctrl+Z undoes,
 /// Ctrl+Shift+Z and Ctrl+Y redo (each press counts, and so does the keyboard's repeat while they are held),
-/// Ctrl+S saves as, Ctrl+O opens, Ctrl+E saves a picture, Ctrl+Shift+C copies the map's code, Ctrl+Shift+V pastes one.
+/// Ctrl+S saves as, Ctrl+O opens, Ctrl+E saves a picture, Ctrl+Shift+E saves the map as CSV and JSON, Ctrl+Shift+C
+/// copies the map's code, Ctrl+Shift+V pastes one.
 /// </summary>
 public sealed class PredictionKeys : Component
 {
