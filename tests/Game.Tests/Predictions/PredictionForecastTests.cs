@@ -148,6 +148,14 @@ public sealed class PredictionForecastTests
                 h.ClickUi("RedoButton");
                 Assert.Null(keeper.Current.RatingOf("Ohio"));
                 h.ClickUi("UndoButton");
+                // The settings are one step each too.
+                keeper.Load(keeper.Current.WithCorrelation(0.2));
+                keeper.Load(keeper.Current.WithRatingValues(RatingValues.Default with { Lean = 0.8 }));
+                h.ClickUi("UndoButton");
+                Assert.Equal((0.2, RatingValues.Default), (keeper.Current.Correlation, keeper.Current.RatingValues));
+                h.ClickUi("UndoButton");
+                Assert.Equal(0.5, keeper.Current.Correlation);
+                h.ClickUi("RedoButton");
                 h.Runtime.Service<PredictionSession>().Flush();
             }
             using var again = new SceneHarness(dataDirectory);
@@ -156,6 +164,7 @@ public sealed class PredictionForecastTests
             var kept = again.Scene.FindFirst<PredictionKeeper>()!.Current;
             Assert.Equal(Rating.LeanR, kept.RatingOf("Ohio"));
             Assert.Equal(Rating.SafeD, kept.RatingOf("Maine"));
+            Assert.Equal(0.2, kept.Correlation);
             Assert.Contains("Ohio", ElectoralCollege.selectedStatesRed);
         }
         finally
