@@ -6,10 +6,10 @@ using Electoral.Engine;
 // Measures the program and prints every figure next to its target: a table, then one JSON line per figure.
 // bench/run.sh builds Release and runs this; see it for the soak and long-run options.
 //
-//   Electoral.Bench [--frames N] [--render-frames N] [--runs N] [--no-window] [--startup-only]
+//   Electoral.Bench [--frames N] [--render-frames N] [--runs N] [--no-window] [--startup-only] [--forecast-only]
 
 int frames = 100_000, renderFrames = 1500, runs = 5;
-bool window = true, startupOnly = false;
+bool window = true, startupOnly = false, forecastOnly = false;
 for (int i = 0; i < args.Length; i++)
 {
     int Next() => i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0
@@ -21,6 +21,7 @@ for (int i = 0; i < args.Length; i++)
         case "--runs": runs = Next(); break;
         case "--no-window": window = false; break;
         case "--startup-only": startupOnly = true; break;
+        case "--forecast-only": forecastOnly = true; break;
         default:
             Console.Error.WriteLine($"Electoral.Bench: unknown option {args[i]}");
             return 2;
@@ -37,7 +38,11 @@ Console.WriteLine();
 
 try
 {
-    if (startupOnly)
+    if (forecastOnly)
+    {
+        ForecastFigures(figures);
+    }
+    else if (startupOnly)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -69,6 +74,8 @@ try
             Math.Round((0.5 + HeadlessFrames.Frame) * 1000, 1),
             (wrong.Count > 0 ? $"never reached the final totals: {string.Join(", ", wrong)}; " : "")
             + $"{slowest.Year}: {slowest.Frames} frames of 1/60 s; building and filling took {fills.Average(f => f.WallMilliseconds):0.0} ms of wall time per year"));
+
+        ForecastFigures(figures);
 
         if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -163,6 +170,21 @@ static void StartupFigures(WindowRuns windows, List<Figure> figures, int runs)
     figures.Add(new Figure("startup-difference", "start-up ours - bare (median of pairs)", Median(differences), "ms", 60,
         $"difference of the medians {os - bs:0.0} ms; pairs: " + string.Join(", ", differences.Select(d => d.ToString("0", CultureInfo.InvariantCulture)))));
     figures.AddRange(StartupTrace.Figures(ours.Select(r => r.Startup).ToList(), bare.Select(r => r.Startup).ToList()));
+}
+
+static void ForecastFigures(List<Figure> figures)
+{
+    foreach (var rho in new[] { 0.0, 0.5 })
+    {
+        Console.Error.WriteLine($"forecast: 56 uncertain regions at correlation {rho}, exact and 10,000 simulated elections...");
+        var r = ForecastOdds.Measure(rho);
+        string name = rho.ToString("0.0", CultureInfo.InvariantCulture);
+        figures.Add(new Figure($"forecast-exact-{name}", $"forecast, exact, 56 regions, correlation {name} (median)", r.ExactMedianUs / 1000, "ms", rho > 0 ? 1 : null,
+            $"{r.Nodes} node{(r.Nodes == 1 ? "" : "s")} over the national shift"));
+        figures.Add(new Figure($"forecast-simulated-{name}", $"forecast, 10,000 simulated elections, correlation {name} (median)", r.SimulationMedianMs, "ms", null,
+            $"error against the exact answer: P(Democrat reaches 270) off by {r.WinError:0.0000} (median of 20 runs); "
+            + $"the worst single vote count off by {r.WorstCountError:0.0000} (mean of the runs' worst {r.WorstCountErrorMean:0.0000})"));
+    }
 }
 
 static double Median(IEnumerable<double> values)

@@ -31,7 +31,19 @@ public sealed class Options
     /// A command that writes its file and ends without showing the window (every export): it runs read-only, changing
     /// nothing in the data directory but the log, sends nothing and prints nothing but errors.
     /// </summary>
-    public bool ShowsNoWindow => ExportPng is not null;
+    public bool ShowsNoWindow => ExportPng is not null || ExportJson is not null || ExportCsv is not null;
+
+    /// <summary>Write the prediction as JSON (the regions, totals and forecast) to this file and exit, with no window.</summary>
+    public string? ExportJson { get; private set; }
+
+    /// <summary>Write the prediction as CSV (one row per region) to this file and exit, with no window.</summary>
+    public string? ExportCsv { get; private set; }
+
+    /// <summary>Put this CSV or JSON file on the prediction map as one undoable step.</summary>
+    public string? Import { get; private set; }
+
+    /// <summary>The forecast's correlation for this run only (never written), or null for the prediction's own.</summary>
+    public double? Correlation { get; private set; }
 
     /// <summary>Open the prediction map with this map code.</summary>
     public string? Code { get; private set; }
@@ -79,6 +91,12 @@ public sealed class Options
                               prediction "Before code DATE"
           --prediction NAME   open the prediction map with the saved prediction of that name (the map it
                               replaces is kept as "Before NAME DATE")
+          --import FILE       open the prediction map with a CSV or JSON file put on it (regions it does not
+                              list stay as they are), as one step Undo takes back; a refused file exits 1
+          --correlation R     how much the regions move together in this run's forecast (0 to 0.9; never written)
+          --export-json FILE  write the prediction (regions, totals and forecast) as JSON to FILE and exit, with
+                              no window shown; with --import, --code or --prediction for a map
+          --export-csv FILE   the same as CSV, one row per region
           --verbose           show the whole debug log on the terminal (it always goes to the log file in the
                               data directory; without this only a start line and errors show)
           --help              show this text
@@ -116,13 +134,21 @@ public sealed class Options
                 case "--export-png": o.ExportPng = Next(); break;
                 case "--code": o.Code = Next(); break;
                 case "--prediction": o.Prediction = Next(); break;
+                case "--import": o.Import = Next(); break;
+                case "--export-json": o.ExportJson = Next(); break;
+                case "--export-csv": o.ExportCsv = Next(); break;
+                case "--correlation":
+                    var rho = Next();
+                    o.Correlation = double.TryParse(rho, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var r) && r >= 0 && r <= ForecastEngine.MaxCorrelation
+                        ? r : throw new OptionsException($"--correlation needs a number from 0 to 0.9, not \"{rho}\"");
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--version": o.ShowVersion = true; break;
                 default: throw new OptionsException($"unknown option {args[i]}");
             }
         }
         if (o.Screenshot is not null && o.Frames is null) o.Frames = 60;
-        if ((o.Code is not null || o.Prediction is not null) && o.Scene == "Menu") o.Scene = "Map2024";
+        if ((o.Code is not null || o.Prediction is not null || o.Import is not null) && o.Scene == "Menu") o.Scene = "Map2024";
         if (o.Code is not null && o.Prediction is not null) throw new OptionsException("--code and --prediction cannot be used together");
         if (o.Code is not null && !Electoral.Game.ShareCode.TryDecode(o.Code, out _, out var problem)) throw new OptionsException("--code: " + problem);
         return o;

@@ -44,7 +44,8 @@ _ = Task.Run(() => Console.Out);
 var mapAsset = Task.Run(() => StartupTrace.Timed("thread-map-asset", () => MapAsset.Load(MapAsset.DefaultPath)));
 var scenes = Task.Run(() => StartupTrace.Timed("thread-catalog", GameScenes.Catalog));
 // A picture for the command line is drawn without a window (and needs no display) unless asked to use one.
-bool noWindow = options.ExportPng is not null && !PictureExport.ThroughWindow;
+bool dataExport = options.ExportJson is not null || options.ExportCsv is not null;
+bool noWindow = dataExport || (options.ExportPng is not null && !PictureExport.ThroughWindow);
 if (!noWindow && WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is null) WindowStart.Check();
 StartupTrace.Mark("window-check");
 
@@ -74,6 +75,22 @@ if (options.Prediction is { } asked && PredictionStart.Find(new PredictionStore(
     Console.Error.WriteLine($"electoral-map: --prediction: {notFound}");
     return unreadable ? 1 : 2;
 }
+(string Text, string Name)? import = null;
+if (options.Import is { } importPath)
+{
+    // Refused before anything is shown or written: a file that cannot be read or holds a bad line.
+    if (PredictionData.ReadFile(importPath, out var unread) is not { } importText)
+    {
+        Console.Error.WriteLine($"electoral-map: --import {importPath}: {unread}");
+        return 1;
+    }
+    if (!PredictionData.TryImport(importText, PredictionMap.Empty, out _, out var refused))
+    {
+        Console.Error.WriteLine($"electoral-map: --import {importPath}: {refused}");
+        return 1;
+    }
+    import = (importText, Path.GetFileName(importPath));
+}
 if (!noWindow && WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is { } noDisplay)
 {
     Console.Error.WriteLine($"electoral-map: {noDisplay}");
@@ -98,7 +115,20 @@ Runtime MakeRuntime()
     if (options.Votes is { } votes) runtime.Service<VoteViewSetting>().UseForThisRun(votes);
     runtime.Service<PredictionStart>().Code = options.Code;
     runtime.Service<PredictionStart>().PredictionName = options.Prediction;
+    runtime.Service<PredictionStart>().Import = import;
+    runtime.Service<PredictionStart>().Correlation = options.Correlation;
     return runtime;
+}
+
+if (dataExport)
+{
+    using var runtime = MakeRuntime();
+    if (DataExport.Write(runtime, options.ExportJson, options.ExportCsv) is { } notWritten)
+    {
+        Console.Error.WriteLine($"electoral-map: {notWritten}");
+        return 1;
+    }
+    if (options.ExportPng is null) return 0;
 }
 
 if (noWindow)

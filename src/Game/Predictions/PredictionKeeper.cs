@@ -14,6 +14,9 @@ public sealed class PredictionKeeper : Component
 
     private PredictionSession Session => Runtime.Service<PredictionSession>();
 
+    /// <summary>The prediction as the user made it: sides, ratings, probabilities and the forecast's settings.</summary>
+    public PredictionMap Current => Session.Current;
+
     /// <summary>The last problem a save had, for the window to show; null after a save that worked.</summary>
     public string? Problem { get; private set; }
 
@@ -47,7 +50,7 @@ public sealed class PredictionKeeper : Component
         Banner?.TakeAsKnown();
         Restored = true;
         var store = new PredictionStore(Platform.DataDirectory);
-        if (Runtime.Service<PredictionStart>().Take(store, out var problem) is { } asked)
+        if (Runtime.Service<PredictionStart>().Take(store, Session.Current, out var problem) is { } asked)
         {
             if (KeepBeforeOpening(store, asked.Source, asked.Map) is { } notKept)
             {
@@ -92,7 +95,11 @@ public sealed class PredictionKeeper : Component
 
     public bool Redo() => Go(Session.Redo());
 
-    /// <summary>Puts a whole map on the prediction (a pasted code, an opened prediction) as one step.</summary>
+    /// <summary>
+    /// Puts a whole map on the prediction (a pasted code, an opened prediction, an imported file, a changed rating or
+    /// setting) as one step. The tiles show the sides it counts for and send no win report; a win starts its effects
+    /// and banner only when the regions called for certain give it.
+    /// </summary>
     public void Load(PredictionMap map)
     {
         Problem = Session.Change(map);
@@ -110,8 +117,13 @@ public sealed class PredictionKeeper : Component
     private void Show(PredictionMap map, bool celebrate = true)
     {
         RegisterReset.ZeroTotalsAndEmptySets();
+        // Ratings and probabilities are a forecast, not a call: the win effects start only when the certain regions
+        // alone give a side 270 (as they always did on a map without a forecast).
+        var (democrat, republican) = map.CertainVotes();
+        bool effects = democrat >= ForecastEngine.Majority || republican >= ForecastEngine.Majority;
         foreach (var tile in Tiles)
-            tile.ShowSide(tile.Key is { } key ? map.SideOf(key) : RegionSide.Undecided, celebrate);
+            tile.ShowSide(tile.Key is { } key ? map.SideOf(key) : RegionSide.Undecided, celebrate && effects);
         if (Tiles.Count > 0) Tiles[0].ShowTotals();
+        if (!effects) Banner?.TakeAsKnown();
     }
 }

@@ -5,7 +5,8 @@ namespace Electoral.Game;
 /// <summary>
 /// The prediction map's keys, while no popup covers the map (a text field is always on one): Ctrl+Z undoes,
 /// Ctrl+Shift+Z and Ctrl+Y redo (each press counts, and so does the keyboard's repeat while they are held),
-/// Ctrl+S saves as, Ctrl+O opens, Ctrl+E saves a picture, Ctrl+Shift+C copies the map's code, Ctrl+Shift+V pastes one.
+/// Ctrl+S saves as, Ctrl+O opens, Ctrl+E saves a picture, Ctrl+Shift+E saves the map as CSV and JSON, Ctrl+Shift+C
+/// copies the map's code, Ctrl+Shift+V pastes one.
 /// </summary>
 public sealed class PredictionKeys : Component
 {
@@ -34,6 +35,7 @@ public sealed class PredictionKeys : Component
                 case Key.S when s.Modifiers == Ctrl && !s.Repeat: Panels?.ShowSaveAs(); break;
                 case Key.O when s.Modifiers == Ctrl && !s.Repeat: Panels?.ShowOpen(); break;
                 case Key.E when s.Modifiers == Ctrl && !s.Repeat: Tools.SavePicture(); break;
+                case Key.E when s.Modifiers == CtrlShift && !s.Repeat: Tools.SaveData(); break;
                 case Key.C when s.Modifiers == CtrlShift && !s.Repeat: Tools.CopyCode(); break;
                 case Key.V when s.Modifiers == CtrlShift && !s.Repeat: Tools.PasteCode(); break;
             }

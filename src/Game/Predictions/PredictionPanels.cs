@@ -56,7 +56,7 @@ public sealed class PredictionPanels : Component
     {
         if (NameField is null || Keeper is null) return;
         var name = NameField.Text;
-        var problem = renaming is { } entry ? Store.Rename(entry, name) : Store.SaveAs(name, PredictionMap.FromRegister());
+        var problem = renaming is { } entry ? Store.Rename(entry, name) : Store.SaveAs(name, Keeper.Current);
         if (problem is not null)
         {
             Log.Error($"Saving the prediction \"{name}\" failed: {problem}");

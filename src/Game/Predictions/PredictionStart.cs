@@ -2,7 +2,10 @@ using Electoral.Engine;
 
 namespace Electoral.Game;
 
-/// <summary>What the prediction map opens with once in this run, from the command line: a map code or a saved prediction's name.</summary>
+/// <summary>
+/// What the prediction map opens with once in this run, from the command line: a map code or a saved prediction's
+/// name, and a data file put on it; and the correlation of this run's forecast.
+/// </summary>
 public sealed class PredictionStart : IRuntimeService<PredictionStart>
 {
     public static PredictionStart Create(Runtime runtime) => new();
@@ -10,6 +13,12 @@ public sealed class PredictionStart : IRuntimeService<PredictionStart>
     public string? Code { get; set; }
 
     public string? PredictionName { get; set; }
+
+    /// <summary>A data file's text (CSV or JSON) to put on the map asked for (or the kept one), and its file name.</summary>
+    public (string Text, string Name)? Import { get; set; }
+
+    /// <summary>The correlation of this run's forecast from the command line (never written), or null for the prediction's own.</summary>
+    public double? Correlation { get; set; }
 
     /// <summary>The clock of the name the replaced map is kept under (local time).</summary>
     internal static Func<DateTime> Now { get; set; } = () => DateTime.Now;
@@ -48,7 +57,24 @@ public sealed class PredictionStart : IRuntimeService<PredictionStart>
     /// The map asked for, once, and what it is called in the name the replaced map is kept under ("code", or the
     /// prediction's name); null when nothing was asked or it cannot be had (the problem says why).
     /// </summary>
-    internal (PredictionMap Map, string Source)? Take(PredictionStore store, out string? problem)
+    /// <param name="store">Where the saved predictions are.</param>
+    /// <param name="current">The kept map, which an import alone is put on.</param>
+    /// <param name="problem">Why the map asked for cannot be had.</param>
+    internal (PredictionMap Map, string Source)? Take(PredictionStore store, PredictionMap current, out string? problem)
+    {
+        var asked = TakeMap(store, out problem);
+        var import = Import;
+        Import = null;
+        if (problem is not null || import is not { } file) return asked;
+        if (!PredictionData.TryImport(file.Text, asked?.Map ?? current, out var imported, out var why))
+        {
+            problem = $"{file.Name}: {why}";
+            return null;
+        }
+        return (imported, asked?.Source ?? file.Name);
+    }
+
+    private (PredictionMap Map, string Source)? TakeMap(PredictionStore store, out string? problem)
     {
         problem = null;
         var (code, name) = (Code, PredictionName);

@@ -22,7 +22,7 @@ public sealed class PredictionTools(PredictionKeeper keeper, Notice notice)
 
     public void CopyCode()
     {
-        var code = ShareCode.Encode(PredictionMap.FromRegister());
+        var code = ShareCode.Encode(keeper.Current);
         keeper.Runtime.Clipboard.SetText(code);
         notice.Show(Format("code_copied", code));
     }
@@ -63,6 +63,28 @@ public sealed class PredictionTools(PredictionKeeper keeper, Notice notice)
                 notice.Show(Format("picture_failed", problem));
             }
         });
+    }
+
+    /// <summary>Writes the map as CSV and JSON (the forecast with it) to the pictures folder, beside the pictures.</summary>
+    public void SaveData()
+    {
+        var runtime = keeper.Runtime;
+        var folder = runtime.Platform.PicturesDirectory ?? PictureFolder.For(runtime.Platform.DataDirectory);
+        var stem = Path.Combine(folder, $"electoral-map-{SceneNames.Current}-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}");
+        var map = keeper.Current;
+        var correlation = runtime.Service<PredictionStart>().Correlation;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            Electoral.Packages.AtomicFile.Write(stem + ".csv", System.Text.Encoding.UTF8.GetBytes(PredictionData.Csv(map)));
+            Electoral.Packages.AtomicFile.Write(stem + ".json", System.Text.Encoding.UTF8.GetBytes(PredictionData.Json(map, SceneNames.Current, correlation)));
+            notice.Show(Format("data_saved", stem + ".csv, .json"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"The map was not saved as data to {folder}: {e.Message}");
+            notice.Show(Format("data_failed", e.Message));
+        }
     }
 
     private bool ShowProblem()

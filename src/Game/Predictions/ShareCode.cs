@@ -12,6 +12,13 @@ namespace Electoral.Game;
 /// symbol and most swapped neighbours). Reading ignores case, spaces and dashes, and takes i and l for 1 and o for 0.
 /// </para>
 /// <para>
+/// Version 3 (a map with a forecast): the same alphabet, groups and check symbol, longer: the version symbol, then
+/// one number in as many symbols as it needs, read from its lowest place: the 56 sides (base 4), which regions have
+/// a forecast (base 2), for each of those its rating (0 for none, 1 to 9) and its exact probability to 0.1 % (0 for
+/// none, 1 + thousandths) in base 10 × 1002, the four rating chances in thousandths above one half (base 501) and
+/// the correlation in thousandths (base 901). A map without a forecast is still written as version 2.
+/// </para>
+/// <para>
 /// Version 1 (the codes made before): 21 letters and digits, case-sensitive, base 62 with a Luhn mod 62 check
 /// character. They are read exactly as they always were.
 /// </para>
@@ -38,9 +45,11 @@ public static class ShareCode
     private const int Version1Length = 1 + Version1PayloadLength + 1;
     private const string Version1Alphabet = "0123456789ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz";
 
+    public const char ForecastVersion = '3';
+
     public static string Encode(PredictionMap map)
     {
-        var body = Version + Digits(map, Alphabet, PayloadLength);
+        var body = map.HasForecast ? ForecastVersion + ForecastDigits(map) : Version + Digits(map, Alphabet, PayloadLength);
         var code = body + CheckCharacter(body, Alphabet);
         var written = new StringBuilder(WrittenLength);
         for (int i = 0; i < code.Length; i++)
@@ -56,6 +65,8 @@ public static class ShareCode
     {
         map = PredictionMap.Empty;
         var symbols = WithoutSeparators(text ?? "");
+        if (symbols.Length >= 3 && Normalised(symbols) is { } forecast && forecast[0] == ForecastVersion)
+            return TryReadForecast(forecast, out map, out problem);
         if (symbols.Length == Version1Length && symbols.All(c => Version1Alphabet.Contains(c, StringComparison.Ordinal)))
             return TryRead(symbols, Version1, Version1Alphabet, out map, out problem);
         if (symbols.Length == Length && Normalised(symbols) is { } normalised)
@@ -93,6 +104,89 @@ public static class ShareCode
         map = PredictionMap.FromSides(sides);
         problem = "";
         return true;
+    }
+
+    private const int ValueBase = 501;
+    private const int CorrelationBase = 901;
+    private const int ProbabilityBase = 1002;
+    private const int RegionBase = 10 * ProbabilityBase;
+
+    private static string ForecastDigits(PredictionMap map)
+    {
+        // Built from the highest place down: the correlation, the rating chances, the regions' forecasts, the mask, the sides.
+        var v = map.RatingValues;
+        BigInteger value = Thousandths(map.Correlation);
+        foreach (var chance in new[] { v.Tilt, v.Lean, v.Likely, v.Safe }) value = value * ValueBase + (Thousandths(chance) - 500);
+        var keys = PredictionMap.Keys;
+        BigInteger mask = BigInteger.Zero;
+        for (int i = keys.Count - 1; i >= 0; i--)
+        {
+            var rating = map.RatingOf(keys[i]);
+            var exact = map.ExactProbabilityOf(keys[i]);
+            if (rating is null && exact is null) continue;
+            value = value * RegionBase + (rating is { } r ? (int)r : 0) * ProbabilityBase + (exact is { } p ? 1 + Thousandths(p) : 0);
+            mask |= BigInteger.One << i;
+        }
+        value = (value << keys.Count) | mask;
+        var sides = map.Sides;
+        for (int i = sides.Count - 1; i >= 0; i--) value = (value << 2) | (int)sides[i];
+        var digits = new StringBuilder();
+        do
+        {
+            digits.Insert(0, Alphabet[(int)(value % Alphabet.Length)]);
+            value /= Alphabet.Length;
+        }
+        while (value > BigInteger.Zero);
+        return digits.ToString();
+    }
+
+    private static int Thousandths(double value) => (int)Math.Round(value * 1000, MidpointRounding.AwayFromZero);
+
+    private static bool TryReadForecast(string code, out PredictionMap map, out string problem)
+    {
+        map = PredictionMap.Empty;
+        if (CheckCharacter(code[..^1], Alphabet) != code[^1])
+        {
+            problem = "the map code is damaged (its check character does not match)";
+            return false;
+        }
+        BigInteger value = BigInteger.Zero;
+        foreach (var c in code.AsSpan(1, code.Length - 2)) value = value * Alphabet.Length + Alphabet.IndexOf(c, StringComparison.Ordinal);
+        var keys = PredictionMap.Keys;
+        var result = PredictionMap.Empty;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            result = result.With(keys[i], (RegionSide)(int)(value & 3));
+            value >>= 2;
+        }
+        var mask = value & ((BigInteger.One << keys.Count) - 1);
+        value >>= keys.Count;
+        for (int i = 0; i < keys.Count; i++)
+        {
+            if ((mask >> i & 1) == 0) continue;
+            int region = (int)(value % RegionBase);
+            value /= RegionBase;
+            int rating = region / ProbabilityBase, exact = region % ProbabilityBase;
+            if (rating > 9 || exact > 1001 || (rating == 0 && exact == 0)) return Damaged(out problem);
+            if (rating > 0) result = result.WithRating(keys[i], (Rating)rating);
+            if (exact > 0) result = result.WithProbability(keys[i], (exact - 1) / 1000.0);
+        }
+        var chances = new double[4];
+        for (int k = 0; k < 4; k++)
+        {
+            chances[k] = (500 + (int)(value % ValueBase)) / 1000.0;
+            value /= ValueBase;
+        }
+        if (value >= CorrelationBase) return Damaged(out problem);
+        map = result.WithRatingValues(new RatingValues(chances[0], chances[1], chances[2], chances[3])).WithCorrelation((int)value / 1000.0);
+        problem = "";
+        return true;
+    }
+
+    private static bool Damaged(out string problem)
+    {
+        problem = "the map code is damaged (it holds more than a map)";
+        return false;
     }
 
     private static string Digits(PredictionMap map, string alphabet, int length)

@@ -91,6 +91,8 @@ internal static class StringTable
         ["deleted"] = new[] { "Deleted \"{0}\"", "Borrado «{0}»", "« {0} » supprimé" },
         ["picture_saved"] = new[] { "Picture saved to {0}", "Imagen guardada en {0}", "Image enregistrée dans {0}" },
         ["picture_failed"] = new[] { "Picture not saved: {0}", "Imagen no guardada: {0}", "Image non enregistrée : {0}" },
+        ["data_saved"] = new[] { "Map saved as CSV and JSON: {0}", "Mapa guardado como CSV y JSON: {0}", "Carte enregistrée en CSV et JSON : {0}" },
+        ["data_failed"] = new[] { "Map not saved as data: {0}", "Mapa no guardado como datos: {0}", "Carte non enregistrée en données : {0}" },
         // Hover cards and banners.
         ["district_name"] = new[] { "{0} {1} district", "{0}, distrito {1}", "{0}, {1} circonscription" },
         ["hover_details"] = new[] { "{0} electoral votes · {1}", "{0} votos electorales · {1}", "{0} grands électeurs · {1}" },

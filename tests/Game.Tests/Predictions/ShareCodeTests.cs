@@ -37,7 +37,7 @@ public sealed class ShareCodeTests
         // U is no symbol of a code (nor are * ~ $ =).
         { "2U000-00000-00000-00000-00000", "not a map code" },
         { "2*000-00000-00000-00000-00000", "not a map code" },
-        { "3" + ShareCode.Encode(PredictionMap.Empty)[1..], "another version" },
+        { "9" + ShareCode.Encode(PredictionMap.Empty)[1..], "another version" },
         { "2" + OldTexasRepublican[1..], "another version" },
         // The largest 23-symbol number is more than 56 regions can hold; so is the largest 19-character one of the old codes.
         { WithCheck("2" + new string('Z', ShareCode.PayloadLength), Alphabet), "more than a map" },
