@@ -260,6 +260,24 @@ public sealed class RandomPlay
         }
     }
 
+    /// <summary>
+    /// Waits, at most <paramref name="longest"/>, until the managed heap no longer shrinks from one look to the next:
+    /// what earlier tests of this process left running (servers winding down, programs they started, replies on the
+    /// way) lets go of its memory on its own time, and must not be taken for the soak's.
+    /// </summary>
+    public static void WaitForSettledHeap(TimeSpan longest)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long before = CompactedHeapBytes();
+        while (watch.Elapsed < longest)
+        {
+            Thread.Sleep(250);
+            long now = CompactedHeapBytes();
+            if (now >= before * 0.99) return;
+            before = now;
+        }
+    }
+
     /// <summary>The managed heap after a full, compacting collection, so free gaps between live objects do not count.</summary>
     private static long CompactedHeapBytes()
     {

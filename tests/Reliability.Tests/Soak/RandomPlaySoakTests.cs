@@ -41,6 +41,7 @@ public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
         runtime.Service<CountdownTimers>().Clock = play.Now;
         runtime.Service<RatePrompt>().Clock = play.Now;
 
+        RandomPlay.WaitForSettledHeap(TimeSpan.FromSeconds(20));
         var report = play.Run(events);
 
         output.WriteLine($"{report.Events:N0} events, {report.Frames:N0} frames ({report.Frames * RandomPlay.Frame / 3600:0.0} h simulated), " +
@@ -53,21 +54,19 @@ public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(log.Unexpected.Count == 0, "unexpected error lines:\n" + string.Join("\n", log.Unexpected));
         Assert.Equal(events, report.Events);
 
-        // The heap at the menu, after a full collection: the last tenth of the run against the first, each by its
-        // smallest sample. Work still in flight when a sample is taken (requests failing on a busy machine) only ever
-        // adds to a sample, and what the program keeps raises every sample, the smallest too.
+        // The heap at the menu, after a full collection: the last tenth of the run against the first.
         var heap = report.Heap;
         Assert.True(heap.Count >= 20, $"only {heap.Count} heap samples");
-        var first = Least(heap.Where(h => h.Event < events / 10).Select(h => h.Bytes));
-        var last = Least(heap.Where(h => h.Event >= events - events / 10).Select(h => h.Bytes));
+        var first = Median(heap.Where(h => h.Event < events / 10).Select(h => h.Bytes));
+        var last = Median(heap.Where(h => h.Event >= events - events / 10).Select(h => h.Bytes));
         output.WriteLine($"managed heap at the menu: first tenth {first / 1024.0 / 1024:0.00} MB, last tenth {last / 1024.0 / 1024:0.00} MB ({(last / first - 1) * 100:+0.0;-0.0}%)");
         Assert.InRange(last / first, 0.95, 1.05);
     }
 
-    private static double Least(IEnumerable<long> values)
+    private static double Median(IEnumerable<long> values)
     {
-        var all = values.ToArray();
-        Assert.NotEmpty(all);
-        return all.Min();
+        var sorted = values.Order().ToArray();
+        Assert.NotEmpty(sorted);
+        return sorted[sorted.Length / 2];
     }
 }
