@@ -45,8 +45,12 @@ public sealed class ArchiveTests
         Assert.Equal(libraryKind, Binaries.Describe(Assert.Contains($"{folder}/{library}", entries).Head));
         foreach (var file in program == "electoral-endpoints" ? ServerFiles : MapFiles) Assert.Contains($"{folder}/{file}", entries);
         // The map draws pictures without a window through Skia's native library, named like raylib's.
+        // (macOS's comes as one universal file for both processors).
         if (program != "electoral-endpoints")
-            Assert.Equal(libraryKind, Binaries.Describe(Assert.Contains($"{folder}/libSkiaSharp{Path.GetExtension(library)}", entries).Head));
+        {
+            var skia = Binaries.Describe(Assert.Contains($"{folder}/libSkiaSharp{Path.GetExtension(library)}", entries).Head);
+            Assert.True(skia == libraryKind || library.EndsWith(".dylib", StringComparison.Ordinal) && skia.StartsWith("Mach-O universal (", StringComparison.Ordinal) && skia.Contains("arm64", StringComparison.Ordinal), $"libSkiaSharp is {skia}");
+        }
         // Nothing left over from the build: the only libraries of Windows' kind are the native ones.
         string[] natives = ["raylib.dll", "libSkiaSharp.dll"];
         Assert.DoesNotContain(entries.Keys, e => e.EndsWith(".pdb", StringComparison.Ordinal)

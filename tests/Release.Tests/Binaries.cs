@@ -32,6 +32,18 @@ public static class Binaries
             var arch = cpu == 0x0100000C ? "arm64" : $"cpu {cpu:x}";
             return type switch { 2 => $"Mach-O {arch} program", 6 => $"Mach-O {arch} library", _ => $"Mach-O {arch} type {type}" };
         }
+        // A universal file holds one Mach-O image for each of its processors.
+        if (head.Length >= 8 && BinaryPrimitives.ReadUInt32BigEndian(head) == 0xCAFEBABE)
+        {
+            var count = (int)BinaryPrimitives.ReadUInt32BigEndian(head[4..]);
+            var arches = new List<string>();
+            for (int i = 0; i < count && 8 + (i + 1) * 20 <= head.Length; i++)
+            {
+                var cpu = BinaryPrimitives.ReadUInt32BigEndian(head[(8 + i * 20)..]);
+                arches.Add(cpu switch { 0x0100000C => "arm64", 0x01000007 => "x86-64", _ => $"cpu {cpu:x}" });
+            }
+            return $"Mach-O universal ({string.Join(", ", arches)})";
+        }
         return "unknown";
     }
 
