@@ -22,19 +22,19 @@ internal static class Handout
 {
     private const float Margin = 36;
 
-    /// <summary>Letter in the United States and Canada (and where the locale names no country), else A4.</summary>
-    public static Paper PaperOf(CultureInfo culture)
+    private static readonly string[] LocaleVariables = ["LC_ALL", "LC_PAPER", "LANG"];
+
+    /// <summary>
+    /// The locale's paper, from the environment as the system sets it (LC_ALL, else LC_PAPER, else LANG: "en_GB.UTF-8"):
+    /// Letter in the United States and Canada and where the locale names no country (C, POSIX, unset), else A4.
+    /// </summary>
+    public static Paper PaperOf(Func<string, string?> environment)
     {
-        if (culture.Name.Length == 0) return Paper.Letter;
-        try
-        {
-            var country = new RegionInfo(culture.Name).TwoLetterISORegionName;
-            return country is "US" or "CA" ? Paper.Letter : Paper.A4;
-        }
-        catch (ArgumentException)
-        {
-            return Paper.A4;
-        }
+        var locale = LocaleVariables.Select(environment).FirstOrDefault(v => !string.IsNullOrEmpty(v)) ?? "";
+        locale = locale.Split('.', '@')[0];
+        var parts = locale.Split('_', '-');
+        if (parts.Length < 2 || parts[1].Length != 2) return Paper.Letter;
+        return parts[1].ToUpperInvariant() is "US" or "CA" ? Paper.Letter : Paper.A4;
     }
 
     /// <summary>Width and height of the paper standing upright, in points.</summary>

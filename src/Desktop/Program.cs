@@ -137,7 +137,7 @@ if (noWindow)
     using var runtime = MakeRuntime();
     var fonts = FontAtlases.Make(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
     if (PictureExport.Write(runtime, options.Scene, options.Width, options.Height,
-            new PictureFiles(options.ExportPng, options.ExportSvg, options.ExportPdf, options.Paper ?? Handout.PaperOf(System.Globalization.CultureInfo.CurrentCulture), options.Blank), fonts) is { } notWritten)
+            new PictureFiles(options.ExportPng, options.ExportSvg, options.ExportPdf, options.Paper ?? Handout.PaperOf(Environment.GetEnvironmentVariable), options.Blank), fonts) is { } notWritten)
     {
         Console.Error.WriteLine($"electoral-map: the picture was not written: {notWritten}");
         return 1;
