@@ -71,6 +71,15 @@ public sealed partial class HandoutExportTests : IDisposable
         foreach (var label in new[] { "CA 54", "TX 40", "OH 17", "NE-2 · 1", "DC 3", "Democrat", "Republican", "Third party", "Undecided" })
             Assert.Contains(label, texts);
         Assert.Contains(texts, t => t.Contains("Electoral Map", StringComparison.Ordinal));
+
+        // A map code instead of the kept map: Texas for the Republican and nothing else.
+        run = Run(TimeSpan.FromSeconds(60), NoDisplay, "--code", "20000-20000-00000-00000-0000T", "--export-svg", svg, "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Equal(before, Snapshot(data));
+        regions = XDocument.Load(svg).Root!.Descendants(ns + "path").Where(p => p.Attribute("id") is not null).ToList();
+        Assert.Equal(Hex(Theme.RedColor), Fill("Texas"));
+        Assert.Equal(Fill("Utah"), Fill("Ohio"));
+        Assert.Equal(Fill("Utah"), Fill("California"));
     }
 
     [Fact]
