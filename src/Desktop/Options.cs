@@ -97,15 +97,10 @@ public sealed class Options
                               same (default on), or draw them every frame
           --export-png FILE   write a picture of the scene (twice the window's size, without buttons) to FILE
                               and exit, with no window shown and no display needed; with --prediction NAME or
-                              --export-svg FILE   write the map as SVG to FILE (one path per region, its key as its id, the labels
-                              as text) and exit, with no window shown; combines like --export-png
-          --export-pdf FILE   write a black-and-white handout PDF to FILE and exit, with no window shown: the
-                              map with patterns, labels and a legend, then a totals worksheet of every region
-          --paper letter|a4   the handout's paper (default: Letter in the US and Canada, else A4, by the locale)
-          --blank             the handout's map with every region white and the totals empty, for a class
-          --code CODE for a map; nothing in the data directory changes but the log
+                              --code CODE for a map; nothing in the data directory changes but the log
           --export-svg FILE   write the map as SVG to FILE (one path per region, its key as its id, the labels
-                              as text) and exit, with no window shown; combines like --export-png
+                              as text) and exit, with no window shown; of the prediction map unless --scene
+                              names another, with --import, --code or --prediction as for --export-png
           --export-pdf FILE   write a black-and-white handout PDF to FILE and exit, with no window shown: the
                               map with patterns, labels and a legend, then a totals worksheet of every region
           --paper letter|a4   the handout's paper (default: Letter in the US and Canada, else A4, by the locale)
@@ -184,7 +179,8 @@ public sealed class Options
             }
         }
         if (o.Screenshot is not null && o.Frames is null) o.Frames = 60;
-        if ((o.Code is not null || o.Prediction is not null || o.Import is not null) && o.Scene == "Menu") o.Scene = "Map2024";
+        // A map is asked for: the prediction map unless another is named.
+        if ((o.Code is not null || o.Prediction is not null || o.Import is not null || o.ExportSvg is not null || o.ExportPdf is not null) && o.Scene == "Menu") o.Scene = "Map2024";
         if (o.Code is not null && o.Prediction is not null) throw new OptionsException("--code and --prediction cannot be used together");
         if (o.Code is not null && !Electoral.Game.ShareCode.TryDecode(o.Code, out _, out var problem)) throw new OptionsException("--code: " + problem);
         return o;

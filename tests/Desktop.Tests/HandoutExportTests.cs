@@ -124,7 +124,7 @@ public sealed partial class HandoutExportTests : IDisposable
     {
         var data = Data();
         var pdf = Path.Combine(dir, "handout.pdf");
-        var run = Run(TimeSpan.FromSeconds(60), NoDisplay, "--export-pdf", pdf, "--scene", "Map2024", "--data-dir", data);
+        var run = Run(TimeSpan.FromSeconds(60), NoDisplay, "--export-pdf", pdf, "--data-dir", data);
         Assert.True(run.ExitCode == 0, run.Errors);
 
         var map = Tools("pdftotext", "-f", "1", "-l", "1", pdf, "-").Output;
