@@ -192,11 +192,10 @@ internal static class Handout
         }
     }
 
-    /// <summary>Fills a shape white with its side's pattern, in page points whatever the shape's own scale.</summary>
+    /// <summary>Fills a shape with its side's pattern, in page points whatever the shape's own scale.</summary>
     private static void Fill(SKCanvas canvas, SKPath path, Side side, float scale)
     {
-        using var white = new SKPaint { Color = SKColors.White, Style = SKPaintStyle.Fill };
-        canvas.DrawPath(path, white);
+        // The paper is white: an undecided region is left as it is, and a pattern is drawn on the paper.
         if (side == Side.Undecided) return;
         canvas.Save();
         canvas.ClipPath(path, antialias: true);
