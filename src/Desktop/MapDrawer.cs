@@ -9,7 +9,8 @@ namespace Electoral.Desktop;
 /// <summary>Draws the scene's renderers through its main camera (filled shapes, outlines as thin quads) and records its world labels.</summary>
 internal sealed class MapDrawer : IDisposable
 {
-    private const float OutlineWidth = 0.022f;
+    /// <summary>The width of a region's border, in map units.</summary>
+    internal const float OutlineWidth = 0.022f;
     private readonly Dictionary<Mesh2D, Model> fills = new();
     private readonly Dictionary<Mesh2D, Model> outlines = new();
     private readonly List<Renderer> renderers = new();
@@ -106,9 +107,9 @@ internal sealed class MapDrawer : IDisposable
                 var pos = r.Object.Position;
                 var scale = r.Object.Scale;
                 if (pass == 0 && r.Material is { } m && mesh.Triangles.Length > 0)
-                    layer.Add(new MeshDraw(mesh, false, pos, scale, ToRaylib(m.Color)));
+                    layer.Add(new MeshDraw(mesh, false, pos, scale, ToRaylib(m.Color), r.Object));
                 if (pass > 0 && r.OutlineMaterial is { } o && ReferenceEquals(o, shared) == (pass == 1) && mesh.Outlines.Count > 0)
-                    layer.Add(new MeshDraw(mesh, true, pos, scale, ToRaylib(o.Color)));
+                    layer.Add(new MeshDraw(mesh, true, pos, scale, ToRaylib(o.Color), r.Object));
             }
         }
     }

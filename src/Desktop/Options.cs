@@ -31,7 +31,19 @@ public sealed class Options
     /// A command that writes its file and ends without showing the window (every export): it runs read-only, changing
     /// nothing in the data directory but the log, sends nothing and prints nothing but errors.
     /// </summary>
-    public bool ShowsNoWindow => ExportPng is not null || ExportJson is not null || ExportCsv is not null;
+    public bool ShowsNoWindow => ExportPng is not null || ExportSvg is not null || ExportPdf is not null || ExportJson is not null || ExportCsv is not null;
+
+    /// <summary>Write the map as SVG (one path per region, its key as its id; labels as text) to this file and exit, with no window.</summary>
+    public string? ExportSvg { get; private set; }
+
+    /// <summary>Write a black-and-white handout PDF (the map, then a totals worksheet) to this file and exit, with no window.</summary>
+    public string? ExportPdf { get; private set; }
+
+    /// <summary>The handout's paper (--paper), or null for the locale's.</summary>
+    public Paper? Paper { get; private set; }
+
+    /// <summary>The handout leaves every region white and the totals empty, for a class to fill in.</summary>
+    public bool Blank { get; private set; }
 
     /// <summary>Write the prediction as JSON (the regions, totals and forecast) to this file and exit, with no window.</summary>
     public string? ExportJson { get; private set; }
@@ -86,6 +98,13 @@ public sealed class Options
           --export-png FILE   write a picture of the scene (twice the window's size, without buttons) to FILE
                               and exit, with no window shown and no display needed; with --prediction NAME or
                               --code CODE for a map; nothing in the data directory changes but the log
+          --export-svg FILE   write the map as SVG to FILE (one path per region, its key as its id, the labels
+                              as text) and exit, with no window shown; of the prediction map unless --scene
+                              names another, with --import, --code or --prediction as for --export-png
+          --export-pdf FILE   write a black-and-white handout PDF to FILE and exit, with no window shown: the
+                              map with patterns, labels and a legend, then a totals worksheet of every region
+          --paper letter|a4   the handout's paper (default: Letter in the US and Canada, else A4, by the locale)
+          --blank             the handout's map with every region white and the totals empty, for a class
           --code CODE         open the prediction map with a map code (from Copy code; small or capital letters,
                               with or without the dashes); the map it replaces is kept as the named
                               prediction "Before code DATE"
@@ -136,6 +155,18 @@ public sealed class Options
                 case "--prediction": o.Prediction = Next(); break;
                 case "--import": o.Import = Next(); break;
                 case "--export-json": o.ExportJson = Next(); break;
+                case "--export-svg": o.ExportSvg = Next(); break;
+                case "--export-pdf": o.ExportPdf = Next(); break;
+                case "--blank": o.Blank = true; break;
+                case "--paper":
+                    var paper = Next();
+                    o.Paper = paper.ToLowerInvariant() switch
+                    {
+                        "letter" => Electoral.Desktop.Paper.Letter,
+                        "a4" => Electoral.Desktop.Paper.A4,
+                        _ => throw new OptionsException($"--paper needs letter or a4, not \"{paper}\""),
+                    };
+                    break;
                 case "--export-csv": o.ExportCsv = Next(); break;
                 case "--correlation":
                     var rho = Next();
@@ -148,7 +179,8 @@ public sealed class Options
             }
         }
         if (o.Screenshot is not null && o.Frames is null) o.Frames = 60;
-        if ((o.Code is not null || o.Prediction is not null || o.Import is not null) && o.Scene == "Menu") o.Scene = "Map2024";
+        // A map is asked for: the prediction map unless another is named.
+        if ((o.Code is not null || o.Prediction is not null || o.Import is not null || o.ExportSvg is not null || o.ExportPdf is not null) && o.Scene == "Menu") o.Scene = "Map2024";
         if (o.Code is not null && o.Prediction is not null) throw new OptionsException("--code and --prediction cannot be used together");
         if (o.Code is not null && !Electoral.Game.ShareCode.TryDecode(o.Code, out _, out var problem)) throw new OptionsException("--code: " + problem);
         return o;

@@ -21,8 +21,8 @@ internal static class PictureExport
 
     public static bool ThroughWindow => Environment.GetEnvironmentVariable(ThroughWindowVariable) == "1";
 
-    /// <summary>Writes the picture of <paramref name="scene"/> to <paramref name="path"/>; null when it is written, else why not.</summary>
-    public static string? Write(Runtime runtime, string scene, int width, int height, string path, FontAtlases fonts)
+    /// <summary>Writes the pictures of <paramref name="scene"/> asked for in <paramref name="files"/>; null when they are written, else why not.</summary>
+    public static string? Write(Runtime runtime, string scene, int width, int height, PictureFiles files, FontAtlases fonts)
     {
         var measure = new TextMeasure(fonts);
         if (!measure.Complete) return "the font files could not be read";
@@ -39,19 +39,40 @@ internal static class PictureExport
         ui.Prepare(settled);
         effects.Prepare(settled);
         var frame = new Frame();
-        byte[]? png = null;
+        var written = new List<(string Path, byte[]? Bytes)>();
         PictureStage.Draw(runtime, settled, PredictionTools.NotInPictures, (w, h) =>
         {
             frame.Record(settled, map, ui, effects, runtime.Input);
-            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-            if (surface is null) return;
-            using (var backend = new SkiaBackend(surface.Canvas, measure)) frame.Execute(backend);
-            using var image = surface.Snapshot();
-            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
-            png = data?.ToArray();
+            if (files.Png is { } png) written.Add((png, Png(frame, w, h, measure)));
+            if (files.Svg is { } svg)
+            {
+                using var backend = new SvgBackend(w, h, measure);
+                frame.Execute(backend);
+                written.Add((svg, backend.Finish()));
+            }
+            if (files.Pdf is { } pdf)
+            {
+                var labels = new DrawList();
+                map.RecordLabels(settled, labels, w, h);
+                written.Add((pdf, Handout.Pdf(frame, labels, w, h, Handout.TitleOf(scene, files.Blank), files.Paper, files.Blank)));
+            }
         });
-        if (png is null) return "the picture could not be drawn";
-        return Save(path, png);
+        foreach (var (path, bytes) in written)
+        {
+            if (bytes is null) return $"{path} could not be drawn";
+            if (Save(path, bytes) is { } notSaved) return notSaved;
+        }
+        return null;
+    }
+
+    private static byte[]? Png(Frame frame, int w, int h, TextMeasure measure)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (surface is null) return null;
+        using (var backend = new SkiaBackend(surface.Canvas, measure)) frame.Execute(backend);
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        return data?.ToArray();
     }
 
     /// <summary>Writes the file whole or not at all: a temporary file beside it, renamed into place.</summary>
@@ -81,3 +102,6 @@ internal static class PictureExport
         }
     }
 }
+
+/// <summary>The pictures a command that shows no window writes: any of a PNG, an SVG and a handout PDF.</summary>
+internal sealed record PictureFiles(string? Png, string? Svg, string? Pdf, Paper Paper = Paper.Letter, bool Blank = false);

@@ -45,7 +45,8 @@ var mapAsset = Task.Run(() => StartupTrace.Timed("thread-map-asset", () => MapAs
 var scenes = Task.Run(() => StartupTrace.Timed("thread-catalog", GameScenes.Catalog));
 // A picture for the command line is drawn without a window (and needs no display) unless asked to use one.
 bool dataExport = options.ExportJson is not null || options.ExportCsv is not null;
-bool noWindow = dataExport || (options.ExportPng is not null && !PictureExport.ThroughWindow);
+bool pictures = options.ExportSvg is not null || options.ExportPdf is not null;
+bool noWindow = dataExport || pictures || (options.ExportPng is not null && !PictureExport.ThroughWindow);
 if (!noWindow && WindowStart.MissingDisplay(Environment.GetEnvironmentVariable) is null) WindowStart.Check();
 StartupTrace.Mark("window-check");
 
@@ -128,14 +129,15 @@ if (dataExport)
         Console.Error.WriteLine($"electoral-map: {notWritten}");
         return 1;
     }
-    if (options.ExportPng is null) return 0;
+    if (options.ExportPng is null && !pictures) return 0;
 }
 
 if (noWindow)
 {
     using var runtime = MakeRuntime();
     var fonts = FontAtlases.Make(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
-    if (PictureExport.Write(runtime, options.Scene, options.Width, options.Height, options.ExportPng!, fonts) is { } notWritten)
+    if (PictureExport.Write(runtime, options.Scene, options.Width, options.Height,
+            new PictureFiles(options.ExportPng, options.ExportSvg, options.ExportPdf, options.Paper ?? Handout.PaperOf(Environment.GetEnvironmentVariable), options.Blank), fonts) is { } notWritten)
     {
         Console.Error.WriteLine($"electoral-map: the picture was not written: {notWritten}");
         return 1;

@@ -52,15 +52,8 @@ internal sealed unsafe class SkiaBackend : IDrawBackend, IDisposable
             var d = draws[i];
             var path = d.Outline ? Outline(d.Mesh) : Fill(d.Mesh);
             if (path is null) continue;
-            // The map plane faces the camera, so world to screen is a scale and a shift: read it off three points.
-            var z = d.Position.Z + (d.Outline ? 0.001f : 0f);
-            if (!camera.WorldToScreen(new Vector3(0, 0, z), out var o) || !camera.WorldToScreen(new Vector3(1, 0, z), out var ex)
-                || !camera.WorldToScreen(new Vector3(0, 1, z), out var ey)) continue;
-            var (ax, ay) = (ex - o, ey - o);
-            var matrix = new SKMatrix(
-                ax.X * d.Scale.X, ay.X * d.Scale.Y, o.X + ax.X * d.Position.X + ay.X * d.Position.Y,
-                ax.Y * d.Scale.X, ay.Y * d.Scale.Y, o.Y + ax.Y * d.Position.X + ay.Y * d.Position.Y,
-                0, 0, 1);
+            if (!MapLayer.ToScreen(camera, d, out var m)) continue;
+            var matrix = new SKMatrix(m.M11, m.M21, m.M31, m.M12, m.M22, m.M32, 0, 0, 1);
             canvas.Save();
             canvas.Concat(in matrix);
             canvas.DrawPath(path, Paint(d.Color));
