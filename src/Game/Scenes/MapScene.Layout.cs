@@ -60,6 +60,7 @@ public static partial class MapScene
             Above = Named("TopBar", "HistoryStrip"),
             Below = [ctx.BottomBar.GetRequired<UiRect>(), row.GetRequired<UiRect>()],
             Beside = Named("MapTools", "PredictionTools", "PathsPanel"),
+            Right = Named("ForecastPanel"),
         });
         fit.FitNow();
     }

@@ -87,6 +87,7 @@ public static partial class MapScene
         AddKeys(ctx);
         AddExplanations(ctx);
         if (year is null) AddPrediction(ctx);
+        if (year is null) AddForecastPanel(ctx);
         HookGreyCounterCard(ctx, greyCounterCard);
         AddPictureLegend(ctx);
         AddMapFit(ctx);
