@@ -73,8 +73,8 @@ public sealed class MapFit : Component
         for (int i = 0; i < Above.Count; i++) (top, scale) = (MathF.Max(top, Above[i].ScreenRect.Bottom), Scale(Above[i]));
         for (int i = 0; i < Below.Count; i++) bottom = MathF.Min(bottom, Below[i].ScreenRect.Y);
         for (int i = 0; i < Beside.Count; i++) left = MathF.Max(left, Beside[i].ScreenRect.Right);
-        for (int i = 0; i < Right.Count; i++)
-            if (Right[i].Object.ActiveInHierarchy) right = MathF.Min(right, Right[i].ScreenRect.X);
+        // The labels of the callout boxes at the map's right edge run a little past the boxes: more room there.
+        for (int i = 0; i < Right.Count; i++) right = MathF.Min(right, Right[i].ScreenRect.X - 2 * Margin * scale);
         float margin = Margin * scale;
         top += margin;
         bottom -= margin;

@@ -8,6 +8,8 @@ public static partial class MapScene
 {
     internal const float ForecastWidth = 236;
 
+    internal const float ForecastHeight = 276;
+
     private const float HistogramWidth = ForecastPanel.Bars * 2;
 
     private const float HistogramHeight = 56;
@@ -19,7 +21,7 @@ public static partial class MapScene
     /// </summary>
     private static void AddForecastPanel(MapSceneContext ctx)
     {
-        var card = Panel(ctx.Canvas, "ForecastPanel", V(1, 0), V(1, 0), V(-ColumnLeft, ColumnTop), V(ForecastWidth, 276), Theme.Panel, 0.08f);
+        var card = Panel(ctx.Canvas, "ForecastPanel", V(1, 0), V(1, 0), V(-ColumnLeft, ColumnTop), V(ForecastWidth, ForecastHeight), Theme.Panel, 0.08f);
         card.Get<UiImage>()!.BlocksPresses = false;
         Localised(Label(card, "ForecastTitle", "Forecast", V(0, 0), V(0, 0), V(12, 6), V(212, 20), 14, Theme.Accent, TextAlign.Left, bold: true), "forecast_title");
 
