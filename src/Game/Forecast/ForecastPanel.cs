@@ -86,7 +86,7 @@ public sealed class ForecastPanel : Component
     /// </summary>
     public static string Percent(double p, string language)
     {
-        var culture = language switch { "es" => CultureInfo.GetCultureInfo("es-ES"), "fr" => CultureInfo.GetCultureInfo("fr-FR"), _ => CultureInfo.InvariantCulture };
+        var culture = CultureInfo.InvariantCulture;
         string space = language == "fr" ? "\u202f" : " ";
         double percent = p * 100;
         string text = p <= 0 ? "0"
@@ -95,6 +95,8 @@ public sealed class ForecastPanel : Component
             : percent > 99.9 ? ">" + 99.9.ToString("0.0", culture)
             : percent is >= 10 and <= 90 ? Math.Round(percent).ToString("0", culture)
             : percent.ToString("0.0", culture);
+        // Spanish and French write a decimal comma.
+        if (language is "es" or "fr") text = text.Replace('.', ',');
         return text + space + "%";
     }
 }
