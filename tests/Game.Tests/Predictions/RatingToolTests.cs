@@ -158,4 +158,37 @@ public sealed class RatingToolTests
         Assert.StartsWith("Médiane 269", h.Get<UiLabel>("ForecastMedian").Text);
         Assert.Equal("3  Penche D", h.Object("RatingChip3").FindChild("Text")!.GetRequired<UiLabel>().Text);
     }
+
+    [Fact]
+    public void The_hover_card_shows_a_rated_region_s_rating_and_chance_and_follows_a_change_under_the_pointer()
+    {
+        using var h = Opened();
+        var keeper = h.Scene.FindFirst<PredictionKeeper>()!;
+        keeper.Load(Current(h).WithRating("Pennsylvania", Rating.LeanR).WithProbability("Ohio", 0.3));
+        h.Step(2);
+        var line = h.Get<UiLabel>("HoverForecast");
+        h.Input.PointerPosition = h.ScreenOf(h.Object("Pennsylvania").Position);
+        h.Step(2);
+        Assert.Equal("Pennsylvania", h.Scene.FindFirst<HoverCard>()!.Region);
+        Assert.True(line.Object.ActiveInHierarchy);
+        Assert.Equal("Lean Republican · Democrat 25 %", line.Text);
+        Assert.Equal(80, h.Get<UiRect>("HoverCard").Size.Y);
+
+        // Rated again while the pointer rests on it, the card says so at once.
+        Type(h, 'r');
+        Type(h, '2');
+        h.DoubleClickTile("Pennsylvania");
+        h.Step(2);
+        Assert.Equal("Likely Democrat · Democrat 90 %", line.Text);
+
+        // An exact probability alone shows as the chance; a region with neither has no line.
+        h.Input.PointerPosition = h.ScreenOf(h.Object("Ohio").Position);
+        h.Step(2);
+        Assert.Equal("Democrat 30 %", line.Text);
+        h.Input.PointerPosition = h.ScreenOf(h.Object("Kansas").Position);
+        h.Step(2);
+        Assert.Equal("Kansas", h.Scene.FindFirst<HoverCard>()!.Region);
+        Assert.False(line.Object.ActiveInHierarchy);
+        Assert.Equal(58, h.Get<UiRect>("HoverCard").Size.Y);
+    }
 }
