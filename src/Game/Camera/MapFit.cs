@@ -5,7 +5,8 @@ namespace Electoral.Game;
 
 /// <summary>
 /// Fits the whole map into the part of the window the interface leaves free: below the bars and strips docked at
-/// the top, above those docked at the bottom and right of the column docked at the left. The map's home view (what
+/// the top, above those docked at the bottom, right of the column docked at the left and left of the panels docked at
+/// the right. The map's home view (what
 /// Fit and 0 go back to) is that fit; when the window's size or the docked parts change, the home view is worked out
 /// again and the camera keeps its place relative to it, so a zoomed or panned view stays where the user put it.
 /// </summary>
@@ -21,6 +22,9 @@ public sealed class MapFit : Component
     public IReadOnlyList<UiRect> Below { get; set; } = [];
 
     public IReadOnlyList<UiRect> Beside { get; set; } = [];
+
+    /// <summary>Panels docked at the window's right edge: the map stays left of them.</summary>
+    public IReadOnlyList<UiRect> Right { get; set; } = [];
 
     /// <summary>The view the map fits in, the one Fit goes back to.</summary>
     public Vector3 Home { get; private set; }
@@ -65,15 +69,17 @@ public sealed class MapFit : Component
     {
         // Indexed loops: this runs every frame and allocates nothing.
         float w = Input.ScreenWidth, h = Input.ScreenHeight;
-        float top = 0, bottom = h, left = 0, scale = 1;
+        float top = 0, bottom = h, left = 0, right = w, scale = 1;
         for (int i = 0; i < Above.Count; i++) (top, scale) = (MathF.Max(top, Above[i].ScreenRect.Bottom), Scale(Above[i]));
         for (int i = 0; i < Below.Count; i++) bottom = MathF.Min(bottom, Below[i].ScreenRect.Y);
         for (int i = 0; i < Beside.Count; i++) left = MathF.Max(left, Beside[i].ScreenRect.Right);
+        // The labels of the callout boxes at the map's right edge run a little past the boxes: more room there.
+        for (int i = 0; i < Right.Count; i++) right = MathF.Min(right, Right[i].ScreenRect.X - 2 * Margin * scale);
         float margin = Margin * scale;
         top += margin;
         bottom -= margin;
         left += margin;
-        float right = w - margin;
+        right -= margin;
         if (right - left < w / 10) (left, right) = (0, w);
         if (bottom - top < h / 10) (top, bottom) = (0, h);
         return new Rect(left, top, right - left, bottom - top);

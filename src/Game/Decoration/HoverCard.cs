@@ -26,6 +26,14 @@ public sealed class HoverCard : Component
 
     public Material? Highlight { get; set; }
 
+    /// <summary>On the prediction map: the prediction, whose rating and chance of a region the card adds.</summary>
+    public Func<PredictionMap>? Prediction { get; set; }
+
+    /// <summary>The line with the region's rating and the Democrat's chance; the card grows by it when it shows.</summary>
+    public UiLabel? Forecast { get; set; }
+
+    private PredictionMap? predictionShown;
+
     /// <summary>True while a panel or popup covers the map.</summary>
     public Func<bool> PanelOpen { get; set; } = () => false;
 
@@ -48,7 +56,8 @@ public sealed class HoverCard : Component
         else tile = Runtime.TopmostUi(pointer) is not null ? null : TileUnderPointer();
         lastPointer = pointer;
         wasFree = !blocked;
-        if (!ReferenceEquals(tile, shown) || (tile?.Key is { } key && HolderWord(key) != holder)) Show(tile);
+        if (!ReferenceEquals(tile, shown) || (tile?.Key is { } key && (HolderWord(key) != holder || !ReferenceEquals(Prediction?.Invoke(), predictionShown))))
+            Show(tile);
         if (tile is not null && Card?.Get<UiRect>() is { Canvas: { } canvas } rect)
         {
             // Beside the pointer (reference units from the top left), kept inside the window.
@@ -84,6 +93,24 @@ public sealed class HoverCard : Component
         if (Title is not null) Title.Text = RegionNames.Of(key, words.Language, words.Text("district_name"));
         if (Details is not null)
             Details.Text = words.Count("hover_details", ElectoralCollege.VotesOf(key) ?? 0, words.Text(holder = HolderWord(key)));
+        predictionShown = Prediction?.Invoke();
+        var line = predictionShown is { } map && PredictionMap.IsRegion(key) ? ForecastLine(map, key, words) : null;
+        if (Forecast is not null)
+        {
+            Forecast.Text = line ?? "";
+            Forecast.Object.SetActive(line is not null);
+        }
+        if (Card?.Get<UiRect>() is { } rect) rect.Size = rect.Size with { Y = line is null ? 58 : 80 };
+    }
+
+    /// <summary>"Lean Republican · 25 %": the region's rating and the Democrat's chance; null when it has neither.</summary>
+    internal static string? ForecastLine(PredictionMap map, string key, Localisation words)
+    {
+        var rating = map.RatingOf(key);
+        var exact = map.ExactProbabilityOf(key);
+        if (rating is null && exact is null) return null;
+        var chance = string.Format(CultureInfo.InvariantCulture, words.Text("hover_chance"), ForecastPanel.Percent(map.ProbabilityOf(key) ?? 0.5, words.Language));
+        return rating is { } r ? words.Text(MapScene.RatingWord(r) + "_long") + " · " + chance : chance;
     }
 
     private static string HolderWord(string key) =>

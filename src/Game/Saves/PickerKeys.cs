@@ -10,9 +10,12 @@ public sealed class PickerKeys : Component
     /// <summary>The popup canvas: while a popup covers the map the keys do nothing, as presses on the map do nothing.</summary>
     public SceneObject? Popups;
 
+    /// <summary>True while another tool has the digit keys (the Ratings tool's palette).</summary>
+    public Func<bool>? Suspended;
+
     protected override void OnFrame()
     {
-        if (Picker is null || OpenPopups.Any(Popups)) return;
+        if (Picker is null || OpenPopups.Any(Popups) || Suspended?.Invoke() == true) return;
         // Every press counts, in order (a button pressed twice switches on and off again); holding a key does not repeat it.
         var strokes = Input.Strokes;
         for (int i = 0; i < strokes.Count; i++)

@@ -61,11 +61,15 @@ public static partial class MapScene
         card.Get<UiImage>()!.Border = Theme.PanelLight;
         var title = Label(card, "HoverTitle", "", V(0, 0), V(0, 0), V(12, 6), V(230, 24), 16, Theme.Text, TextAlign.Left, bold: true);
         var details = Label(card, "HoverDetails", "", V(0, 0), V(0, 0), V(12, 30), V(230, 20), 13, Theme.TextDim, TextAlign.Left);
+        var forecast = Label(card, "HoverForecast", "", V(0, 0), V(0, 0), V(12, 52), V(230, 20), 13, Theme.Text, TextAlign.Left);
+        forecast.Object.SetActive(false);
         card.SetActive(false);
         var popups = ctx.PopupCanvas;
+        var session = ctx.Scene.Runtime.Service<PredictionSession>();
         ctx.Holder.Add(new HoverCard
         {
-            Card = card, Title = title, Details = details,
+            Card = card, Title = title, Details = details, Forecast = forecast,
+            Prediction = ctx.Year is null ? () => session.Current : null,
             Highlight = ctx.Scene.Runtime.Materials.Get("Highlight", Theme.Accent),
             PanelOpen = () => ColorPickerPanel.Instance is { Alive: true, PanelAnimator.Visible: true } || OpenPopups.Any(popups),
         });

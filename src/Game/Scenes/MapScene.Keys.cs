@@ -29,6 +29,7 @@ public static partial class MapScene
         ("keys_picture_key", "keys_picture"),
         ("keys_copy_code_key", "keys_copy_code"),
         ("keys_paste_code_key", "keys_paste_code"),
+        ("keys_ratings_key", "keys_ratings"),
     };
 
     /// <summary>

@@ -59,7 +59,8 @@ public static partial class MapScene
             Map = ctx.MapRoot,
             Above = Named("TopBar", "HistoryStrip"),
             Below = [ctx.BottomBar.GetRequired<UiRect>(), row.GetRequired<UiRect>()],
-            Beside = Named("MapTools", "PredictionTools", "PathsPanel"),
+            Beside = Named("MapTools", "PredictionTools", "RatingTools", "PathsPanel"),
+            Right = Named("ForecastPanel", "RatingLegend"),
         });
         fit.FitNow();
     }

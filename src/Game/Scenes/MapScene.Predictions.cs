@@ -37,7 +37,58 @@ public static partial class MapScene
         Tool("CopyCodeButton", "copy_code", "Copy code", tools.CopyCode);
         Tool("PasteCodeButton", "paste_code", "Paste code", tools.PasteCode);
         ctx.Holder.Add(new PredictionKeys { Tools = tools, Panels = panels, Popups = ctx.PopupCanvas });
+        AddRatingTool(ctx, keeper);
+    }
 
+    private static readonly string[] RatingWords =
+        ["rating_safe_d", "rating_likely_d", "rating_lean_d", "rating_tilt_d", "rating_tossup", "rating_tilt_r", "rating_lean_r", "rating_likely_r", "rating_safe_r"];
+
+    internal static string RatingWord(Rating rating) => RatingWords[(int)rating - 1];
+
+    /// <summary>
+    /// The Ratings tool beside the prediction tools: its button, and under it the palette of the nine ratings (keys
+    /// 1 to 9) while the tool is on; the rating legend below the forecast panel once a region is rated.
+    /// </summary>
+    private static void AddRatingTool(MapSceneContext ctx, PredictionKeeper keeper)
+    {
+        const float left = ColumnLeft + 128, width = ColumnWidth - 128;
+        var column = Rect(ctx.Canvas, "RatingTools", V(0, 0), V(0, 0), V(left, PredictionToolsTop), V(width, PredictionToolsHeight));
+        var tool = new RatingTool { Keeper = keeper, Tiles = ctx.Tiles, Popups = ctx.PopupCanvas };
+        var button = Button(column, "RatingsButton", "Ratings", V(0, 0), V(0, 0), V(0, 0), V(width, 32), tool.Toggle, fontSize: 14);
+        Localised(button, "ratings_tool");
+        tool.Button = button;
+        var palette = Rect(column, "RatingPalette", V(0, 0), V(0, 0), V(0, 38), V(width, PredictionToolsHeight - 38));
+        var chips = new List<UiImage>();
+        foreach (var rating in Enum.GetValues<Rating>())
+        {
+            var chosen = rating;
+            int i = (int)rating - 1;
+            var chip = Button(palette, "RatingChip" + (i + 1), "", V(0, 0), V(0, 0), V(0, i * 25), V(width, 22), () => tool.Choose(chosen), RatingShades.ColorOf(rating), 12);
+            var text = chip.Object.FindChild("Text")!.GetRequired<UiLabel>();
+            text.Color = RatingShades.IsPale(rating) ? Theme.Panel with { a = 1 } : Theme.Text;
+            text.Object.Add(new LocalisedText { WordId = RatingWord(rating), Format = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "  {0}" });
+            chips.Add(chip.Object.GetRequired<UiImage>());
+        }
+        tool.Palette = palette;
+        tool.Chips = chips;
+
+        // The legend: Democratic ratings on the left, Republican on the right, Toss-up below.
+        var legend = Panel(ctx.Canvas, "RatingLegend", V(1, 0), V(1, 0), V(-ColumnLeft, ColumnTop + ForecastHeight + ColumnGap), V(ForecastWidth, 134), Theme.Panel, 0.1f);
+        legend.Get<UiImage>()!.BlocksPresses = false;
+        Localised(Label(legend, "RatingLegendTitle", "Ratings", V(0, 0), V(0, 0), V(12, 6), V(212, 20), 14, Theme.Accent, TextAlign.Left, bold: true), "ratings_tool");
+        foreach (var rating in Enum.GetValues<Rating>())
+        {
+            int i = (int)rating - 1;
+            (int side, int row) = rating == Rating.Tossup ? (0, 4) : i < 4 ? (0, i) : (1, 8 - i);
+            float x = 12 + side * 110, y = 30 + row * 20;
+            var swatch = Panel(legend, "RatingSwatch" + (i + 1), V(0, 0), V(0, 0), V(x, y + 2), V(14, 14), RatingShades.ColorOf(rating), 0.3f);
+            swatch.Get<UiImage>()!.Border = new Color(1, 1, 1, 0.55f);
+            Localised(Label(legend, "RatingName" + (i + 1), "", V(0, 0), V(0, 0), V(x + 20, y), V(86, 18), 12, Theme.Text, TextAlign.Left), RatingWord(rating));
+        }
+        legend.SetActive(false);
+        tool.Legend = legend;
+        ctx.Holder.Add(tool);
+        if (ctx.Holder.Get<PickerKeys>() is { } pickerKeys) pickerKeys.Suspended = () => tool.On;
     }
 
     /// <summary>The Save as panel (a name field) and the Open panel (the saved predictions), hidden until asked for.</summary>

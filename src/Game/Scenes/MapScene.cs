@@ -87,6 +87,9 @@ public static partial class MapScene
         AddKeys(ctx);
         AddExplanations(ctx);
         if (year is null) AddPrediction(ctx);
+        if (year is null) AddForecastPanel(ctx);
+        // The hover card floats over the panels built after it.
+        ctx.Canvas.FindChild("HoverCard")?.SetAsLastSibling();
         HookGreyCounterCard(ctx, greyCounterCard);
         AddPictureLegend(ctx);
         AddMapFit(ctx);

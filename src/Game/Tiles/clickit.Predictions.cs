@@ -1,3 +1,5 @@
+using Electoral.Engine;
+
 namespace Electoral.Game;
 
 public sealed partial class clickit
@@ -32,4 +34,17 @@ public sealed partial class clickit
     internal event Action<clickit>? DoublePressedWithoutSide;
 
     private void RaiseNoSide() => DoublePressedWithoutSide?.Invoke(this);
+
+    /// <summary>
+    /// Asked on a double press before the picker's side is looked at: true when a tool took the press (the Ratings
+    /// tool gives the region its rating), and the side is then left alone. Unset, every double press assigns the side.
+    /// </summary>
+    internal Func<clickit, bool>? DoublePressTaken { get; set; }
+
+    /// <summary>Paints the tile and its direct children in a shade (a rating's) over the side it shows.</summary>
+    internal void PaintShade(Material shade)
+    {
+        if (Object.Get<Renderer>() is { } own && ReferenceEquals(own.Material, shade)) return;
+        Paint(shade);
+    }
 }

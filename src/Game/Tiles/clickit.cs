@@ -43,6 +43,11 @@ public sealed partial class clickit : Component
         numclick++;
         RunLater(nameof(ResetNumClick), 2f);
         if (numclick != 2) return;
+        if (DoublePressTaken?.Invoke(this) == true)
+        {
+            numclick = 0;
+            return;
+        }
 
         ClickCount = ElectoralCollege.Picker;
         var count = ClickCount.ToString(CultureInfo.InvariantCulture);

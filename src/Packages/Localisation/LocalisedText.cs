@@ -14,6 +14,9 @@ public sealed class LocalisedText : Component, ILocalisable
 
     public bool ApplyToLabel { get; set; } = true;
 
+    /// <summary>What the label shows around the word ("1  {0}"), or null for the word alone.</summary>
+    public string? Format { get; set; }
+
     /// <summary>The word in the current language; the label's text from the scene when the table has no such word.</summary>
     public string Text => Runtime.Service<Localisation>().Find(WordId) ?? sceneText ?? WordId;
 
@@ -25,6 +28,6 @@ public sealed class LocalisedText : Component, ILocalisable
 
     public void Refresh()
     {
-        if (ApplyToLabel && Object.Get<UiLabel>() is { } label) label.Text = Text;
+        if (ApplyToLabel && Object.Get<UiLabel>() is { } label) label.Text = Format is null ? Text : string.Format(System.Globalization.CultureInfo.InvariantCulture, Format, Text);
     }
 }

@@ -67,6 +67,10 @@ public sealed class ResizeTests : IDisposable
         return (double)lit / outline.Count;
     }
 
+    /// <summary>A point under the hover card (or within the highlight's reach of it): the card hides the outline there.</summary>
+    private static bool Covered(Rect card, Vector2 at) =>
+        at.X > card.X - 3 && at.X < card.Right + 3 && at.Y > card.Y - 3 && at.Y < card.Bottom + 3;
+
     /// <summary>The region under the pointer in a window of this size, its outline on the screen, and the hover card's place.</summary>
     private static ((string Key, IReadOnlyList<Vector2> Outline)? Region, Rect Card) Headless(int width, int height, Vector2 pointer)
     {
@@ -85,7 +89,8 @@ public sealed class ResizeTests : IDisposable
         var points = new List<Vector2>();
         foreach (var ring in mesh.Outlines)
             for (int i = 0; i < ring.Length; i += 3)
-                if (camera.WorldToScreen(tile.Position + new Vector3(ring[i], 0), out var at) && at.X > 3 && at.Y > 3 && at.X < width - 3 && at.Y < height - 3)
+                if (camera.WorldToScreen(tile.Position + new Vector3(ring[i], 0), out var at) && at.X > 3 && at.Y > 3 && at.X < width - 3 && at.Y < height - 3
+                    && !Covered(card, at))
                     points.Add(at);
         return ((key, points), card);
     }

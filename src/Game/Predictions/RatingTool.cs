@@ -1,0 +1,151 @@
+using Electoral.Engine;
+
+namespace Electoral.Game;
+
+/// <summary>
+/// The Ratings tool of the prediction map. R (or its button) switches it on and off; while it is on, a palette of
+/// the nine ratings shows beside the tools, the keys 1 to 9 choose Safe Democrat to Safe Republican, and a double
+/// press on a region gives it the chosen rating (one undoable step) instead of the picker's side. Off, the picker,
+/// its keys and the double press do what they always do. Rated regions show their rating's shade whether the tool is
+/// on or not, and the rating legend shows once a region is rated.
+/// </summary>
+public sealed class RatingTool : Component
+{
+    private PredictionMap? shaded;
+    private readonly List<(clickit Tile, Material Shade)> shades = [];
+
+    public PredictionKeeper? Keeper { get; set; }
+
+    public IReadOnlyList<clickit> Tiles { get; set; } = [];
+
+    public SceneObject? Popups { get; set; }
+
+    /// <summary>The palette (shown while the tool is on) and its chips, Safe Democrat first.</summary>
+    public SceneObject? Palette { get; set; }
+
+    public IReadOnlyList<UiImage> Chips { get; set; } = [];
+
+    /// <summary>The tool's button, lit while the tool is on.</summary>
+    public UiButton? Button { get; set; }
+
+    /// <summary>The rating legend, shown while any region is rated.</summary>
+    public SceneObject? Legend { get; set; }
+
+    public bool On { get; private set; }
+
+    public Rating Chosen { get; private set; } = Rating.Tossup;
+
+    protected override void OnStart()
+    {
+        foreach (var tile in Tiles) tile.DoublePressTaken = TakeDoublePress;
+        ShowPalette();
+    }
+
+    public void Toggle()
+    {
+        On = !On;
+        ShowPalette();
+    }
+
+    public void Choose(Rating rating)
+    {
+        Chosen = rating;
+        ShowPalette();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!OpenPopups.Any(Popups))
+        {
+            var strokes = Input.Strokes;
+            for (int i = 0; i < strokes.Count; i++)
+            {
+                var s = strokes[i];
+                if (s.Key != Key.Character || s.Repeat || (s.Modifiers & (KeyModifiers.Control | KeyModifiers.Alt)) != 0) continue;
+                if (s.Character is 'r' or 'R') Toggle();
+                else if (On && s.Character is >= '1' and <= '9') Choose((Rating)(s.Character - '0'));
+            }
+        }
+        Shade();
+    }
+
+    /// <summary>
+    /// Gives every rated region its shade. The list is made again when the prediction changes; each frame it only
+    /// puts back a shade that a repaint of the tiles (undo, a loaded map, the kept map shown again) took away.
+    /// </summary>
+    private void Shade()
+    {
+        var map = Keeper?.Current;
+        if (map is null) return;
+        if (!ReferenceEquals(map, shaded))
+        {
+            shaded = map;
+            shades.Clear();
+            foreach (var tile in Tiles)
+                if (tile.Key is { } key && map.RatingOf(key) is { } rating)
+                    shades.Add((tile, RatingShades.Material(Runtime, rating)));
+            Legend?.SetActive(shades.Count > 0);
+        }
+        // Not before the kept map is on the tiles: its first showing would paint over the shades again.
+        if (Keeper is { Restored: false }) return;
+        foreach (var (tile, shade) in shades) tile.PaintShade(shade);
+    }
+
+    private bool TakeDoublePress(clickit tile)
+    {
+        if (!On || Keeper is null || tile.Key is not { } key || !PredictionMap.IsRegion(key)) return false;
+        var map = Keeper.Current;
+        // A rating the region already has is kept as it is (with any exact probability): nothing to undo.
+        if (map.RatingOf(key) != Chosen || map.ExactProbabilityOf(key) is not null)
+            Keeper.Load(map.WithProbability(key, null).WithRating(key, Chosen));
+        return true;
+    }
+
+    private void ShowPalette()
+    {
+        Palette?.SetActive(On);
+        for (int i = 0; i < Chips.Count; i++)
+            Chips[i].Border = i + 1 == (int)Chosen ? Theme.Accent : null;
+        if (Button is not null)
+        {
+            var colour = On ? Theme.Accent with { a = 0.45f } : Theme.Button;
+            Button.Normal = colour;
+            Button.Hover = UiBuilder.Lighten(colour);
+            if (Button.Object.Get<UiImage>() is { } image) image.Color = colour;
+        }
+    }
+}
+
+/// <summary>
+/// The nine ratings' shades: the party's colour for Safe, paler towards Tilt, and a muted violet for Toss-up that is
+/// neither third party's grey nor the undecided land.
+/// </summary>
+public static class RatingShades
+{
+    public static readonly Color Tossup = Color.FromBytes(0x9A, 0x86, 0xB8);
+
+    private static readonly Color Pale = Color.FromBytes(0xF4, 0xF4, 0xF6);
+
+    public static Color ColorOf(Rating rating) => rating switch
+    {
+        Rating.SafeD => Theme.BlueColor,
+        Rating.LikelyD => Mix(Theme.BlueColor, 0.28f),
+        Rating.LeanD => Mix(Theme.BlueColor, 0.5f),
+        Rating.TiltD => Mix(Theme.BlueColor, 0.7f),
+        Rating.Tossup => Tossup,
+        Rating.TiltR => Mix(Theme.RedColor, 0.7f),
+        Rating.LeanR => Mix(Theme.RedColor, 0.5f),
+        Rating.LikelyR => Mix(Theme.RedColor, 0.28f),
+        Rating.SafeR => Theme.RedColor,
+        _ => throw new ArgumentOutOfRangeException(nameof(rating)),
+    };
+
+    /// <summary>Dark text reads on the pale shades, light text on the others.</summary>
+    public static bool IsPale(Rating rating) => rating is Rating.LeanD or Rating.TiltD or Rating.TiltR or Rating.LeanR;
+
+    /// <summary>The rating's shared material, one per runtime.</summary>
+    public static Material Material(Runtime runtime, Rating rating) => runtime.Materials.Get("Rating" + rating, ColorOf(rating));
+
+    private static Color Mix(Color c, float toPale) =>
+        new(c.r + (Pale.r - c.r) * toPale, c.g + (Pale.g - c.g) * toPale, c.b + (Pale.b - c.b) * toPale, 1);
+}
