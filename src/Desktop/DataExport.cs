@@ -26,32 +26,5 @@ internal static class DataExport
         return null;
     }
 
-    /// <summary>Writes the file whole or not at all: a temporary file beside it, renamed into place.</summary>
-    private static string? Save(string path, byte[] bytes)
-    {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"{path} is no usable file name ({e.Message})";
-        }
-        if (Directory.Exists(full)) return $"{full} names a directory; give the file's name";
-        if (RegularFile.WriteProblem(full) is { } problem) return $"{full} cannot be written: {problem}";
-        var temporary = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(temporary, bytes);
-            File.Move(temporary, full, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temporary); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
-            return $"{full} could not be written: {e.Message}";
-        }
-    }
+    private static string? Save(string path, byte[] bytes) => PictureFile.WriteWhole(path, bytes);
 }

@@ -75,32 +75,7 @@ internal static class PictureExport
         return data?.ToArray();
     }
 
-    /// <summary>Writes the file whole or not at all: a temporary file beside it, renamed into place.</summary>
-    private static string? Save(string path, byte[] png)
-    {
-        string full;
-        try
-        {
-            full = Path.GetFullPath(path);
-        }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            return $"{path} is no usable file name ({e.Message})";
-        }
-        var temporary = Path.Combine(Path.GetDirectoryName(full)!, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            File.WriteAllBytes(temporary, png);
-            File.Move(temporary, full, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try { File.Delete(temporary); } catch (Exception f) when (f is IOException or UnauthorizedAccessException) { }
-            return $"{full} could not be written: {e.Message}";
-        }
-    }
+    private static string? Save(string path, byte[] png) => PictureFile.WriteWhole(path, png);
 }
 
 /// <summary>The pictures a command that shows no window writes: any of a PNG, an SVG and a handout PDF.</summary>

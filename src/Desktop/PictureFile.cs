@@ -36,19 +36,37 @@ internal static class PictureFile
     /// <summary>Writes the image as a PNG file; null when it is written, else why not.</summary>
     public static unsafe string? Write(Image image, string path)
     {
-        string full = Path.GetFullPath(path);
-        if (RegularFile.WriteProblem(full) is { } problem) return $"{full} cannot be written: {problem}";
         byte[] bytes;
         int size = 0;
         fixed (byte* type = ".png\0"u8)
         {
             byte* data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
-            if (data is null || size <= 0) return $"{full} could not be made into a PNG";
+            if (data is null || size <= 0) return $"{path} could not be made into a PNG";
             bytes = new ReadOnlySpan<byte>(data, size).ToArray();
             Raylib.MemFree(data);
         }
+        return WriteWhole(path, bytes);
+    }
+
+    /// <summary>
+    /// Writes a file the program makes (a picture, an export) whole or not at all: a temporary file of its own beside
+    /// it, flushed and renamed into place. Null when it is written, else why not.
+    /// </summary>
+    public static string? WriteWhole(string path, byte[] bytes)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{path} is no usable file name ({e.Message})";
+        }
+        if (Directory.Exists(full)) return $"{full} names a directory; give the file's name";
+        if (RegularFile.WriteProblem(full) is { } problem) return $"{full} cannot be written: {problem}";
         var folder = Path.GetDirectoryName(full)!;
-        // A name of its own: two pictures written to one path at once (two programs) never share a temporary file.
+        // A name of its own: two files written to one path at once (two programs) never share a temporary file.
         var temporary = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
         try
         {
