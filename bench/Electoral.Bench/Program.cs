@@ -129,12 +129,15 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
     var bare = new List<WindowRuns.Run>();
     var natives = new List<WindowRuns.Run>();
     var ratios = new List<double>();
+    var multisampledRatios = new List<double>();
     for (int i = 0; i < runs; i++)
     {
         Console.Error.WriteLine($"render: pair {i + 1} of {runs} ({total} frames each{(windows.NativeProgram is null ? "" : ", and the native build")})...");
         bare.Add(windows.Bare(total, from, colours, firstFrame: false));
         ours.Add(windows.Ours(total, from, script, firstFrame: false));
         ratios.Add((ours[^1].MedianFrameUs ?? double.NaN) / (bare[^1].MedianFrameUs ?? double.NaN));
+        var multisampled = Multisampled(() => windows.Ours(total, from, script, firstFrame: false));
+        multisampledRatios.Add((multisampled.MedianFrameUs ?? double.NaN) / (bare[^1].MedianFrameUs ?? double.NaN));
         if (windows.NativeProgram is not null) natives.Add(windows.Native(total, from, script, firstFrame: false));
     }
     int selected = ours[0].Output.Split('\n').Count(l => l.StartsWith("Selected ", StringComparison.Ordinal));
@@ -144,7 +147,10 @@ static void WindowFigures(WindowRuns windows, List<Figure> figures, int renderFr
         $"{selected} regions coloured by the input script; median of {runs} runs of {renderFrames} frames"));
     figures.Add(new Figure("render-frame-bare", "render frame of the bare map program (median)", bareFrame / 1000, "ms", null));
     figures.Add(new Figure("render-ratio", "render frame ours / bare", Median(ratios), "x", 1.05,
-        "pairs: " + string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))));
+        "pairs: " + string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))
+        + "; on a software renderer ours draws without multisampling, the bare program with it"));
+    figures.Add(new Figure("render-ratio-multisampled", "render frame ours / bare, both multisampled", Median(multisampledRatios), "x", null,
+        "ours with ELECTORAL_MULTISAMPLE=on, like for like; pairs: " + string.Join(", ", multisampledRatios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))));
 
     Console.Error.WriteLine("still map: 10 s drawing only changes, then 10 s drawing every frame...");
     var still = windows.Still(5, 10, drawAlways: false);
@@ -188,6 +194,7 @@ static void StartupFigures(WindowRuns windows, List<Figure> figures, int runs)
     var natives = new List<WindowRuns.Run>();
     var browsers = new List<WindowRuns.BrowserRun>();
     var differences = new List<double>();
+    var multisampledDifferences = new List<double>();
     bool browser = windows.HasBrowser;
     if (!browser) Console.Error.WriteLine("start-up: no browser map (bench/run.sh installs Chromium and playwright-core)");
     for (int i = 0; i < Math.Max(5, runs); i++)
@@ -196,6 +203,8 @@ static void StartupFigures(WindowRuns windows, List<Figure> figures, int runs)
         bare.Add(windows.Bare(3, 0, null, firstFrame: true));
         ours.Add(windows.Ours(3, 0, null, firstFrame: true));
         differences.Add((ours[^1].FirstFrameMs ?? double.NaN) - (bare[^1].FirstFrameMs ?? double.NaN));
+        var multisampled = Multisampled(() => windows.Ours(3, 0, null, firstFrame: true));
+        multisampledDifferences.Add((multisampled.FirstFrameMs ?? double.NaN) - (bare[^1].FirstFrameMs ?? double.NaN));
         if (windows.NativeProgram is not null) natives.Add(windows.Native(3, 0, null, firstFrame: true));
         if (browser) browsers.Add(windows.Browser());
     }
@@ -204,6 +213,9 @@ static void StartupFigures(WindowRuns windows, List<Figure> figures, int runs)
     figures.Add(new Figure("startup-bare", "start to first presented frame, bare program (median)", bs, "ms", null));
     figures.Add(new Figure("startup-difference", "start-up ours - bare (median of pairs)", Median(differences), "ms", 60,
         $"difference of the medians {os - bs:0.0} ms; pairs: " + string.Join(", ", differences.Select(d => d.ToString("0", CultureInfo.InvariantCulture)))));
+    figures.Add(new Figure("startup-difference-multisampled", "start-up ours (multisampled, as the bare program) - bare (median of pairs)",
+        Median(multisampledDifferences), "ms", null,
+        "ours with ELECTORAL_MULTISAMPLE=on, like for like; pairs: " + string.Join(", ", multisampledDifferences.Select(d => d.ToString("0", CultureInfo.InvariantCulture)))));
     double? browserMs = browsers.Count > 0 ? Median(browsers.Select(b => b.LaunchToMapMs)) : null;
     if (browserMs is { } b)
         figures.Add(new Figure("startup-browser", "launch to map, the same map in headless Chromium (median)", b, "ms", null,
@@ -224,6 +236,15 @@ static void StartupFigures(WindowRuns windows, List<Figure> figures, int runs)
                 $"the bare program's start: {Median(bare.Select(r => (double)(r.PeakRssKb ?? 0))) / 1024:0.0} MB"));
     }
     figures.AddRange(StartupTrace.Figures(ours.Select(r => r.Startup).ToList(), bare.Select(r => r.Startup).ToList()));
+}
+
+// A run of ours with the window multisampled whatever the renderer, as the bare program's window is: the like-for-like
+// figure beside ours as users get it (a software renderer draws without multisampling).
+static WindowRuns.Run Multisampled(Func<WindowRuns.Run> run)
+{
+    Environment.SetEnvironmentVariable("ELECTORAL_MULTISAMPLE", "on");
+    try { return run(); }
+    finally { Environment.SetEnvironmentVariable("ELECTORAL_MULTISAMPLE", null); }
 }
 
 static void EarlyMapFigures(List<Figure> figures, string work)

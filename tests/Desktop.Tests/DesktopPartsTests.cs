@@ -9,7 +9,7 @@ public sealed class DesktopPartsTests
     {
         if (!OperatingSystem.IsLinux()) return;
         var library = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
-        var names = new[] { "InitWindow", "glfwInit", "glfwGetError", "glfwCreateWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback", "glfwSetKeyCallback", "glfwSetCharCallback" };
+        var names = new[] { "InitWindow", "glfwInit", "glfwGetError", "glfwCreateWindow", "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback", "glfwSetWindowRefreshCallback", "glfwSetKeyCallback", "glfwSetCharCallback" };
 
         var found = ElfSymbols.Find(library, names);
 
@@ -42,6 +42,20 @@ public sealed class DesktopPartsTests
         if (cause is null) Assert.Null(line);
         else Assert.StartsWith(cause + ":", line);
     }
+
+    [Theory]
+    [InlineData(null, "llvmpipe (LLVM 15.0.6, 256 bits)", false)]
+    [InlineData(null, "softpipe", false)]
+    [InlineData(null, "NVIDIA GeForce RTX 3060/PCIe/SSE2", true)]
+    [InlineData(null, "AMD Radeon Graphics (radeonsi, renoir, LLVM 15.0.6)", true)]
+    [InlineData(null, null, true)]
+    [InlineData("on", "llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData(" ON ", "llvmpipe", true)]
+    [InlineData("off", "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("0", null, false)]
+    [InlineData("maybe", "llvmpipe", false)]
+    public void The_window_is_multisampled_unless_a_software_renderer_draws_it_or_the_setting_says(string? setting, string? renderer, bool multisample) =>
+        Assert.Equal(multisample, WindowStart.Multisample(name => name == WindowStart.MultisampleVariable ? setting : null, renderer));
 
     [Theory]
     [InlineData("Error: Cannot connect to destination host: Connection refused (127.0.0.1:9)", true)]

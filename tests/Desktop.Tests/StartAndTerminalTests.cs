@@ -89,6 +89,9 @@ public sealed class StartAndTerminalTests : IDisposable
 
         var log = LogFile.Read(Path.Combine(data, "electoral-map.log"));
         Assert.Contains("Selected Red Texas. Total Points: 40", log.Select(e => e.Text));
+        // The tests' own Xvfb draws with Mesa's software renderer: the window opens without multisampling there.
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Contains(log, e => e.Text.StartsWith("The window is drawn without multisampling (renderer: llvmpipe", StringComparison.Ordinal));
         var errors = log.Where(e => e.IsError).Select(e => e.Text).ToList();
         Assert.True(errors.Count(l => l.StartsWith("Error: Cannot connect", StringComparison.Ordinal)) >= 6, string.Join("\n", errors));
     }

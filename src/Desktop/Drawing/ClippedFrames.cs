@@ -131,20 +131,26 @@ internal sealed class ClippedFrames
     }
 
     /// <summary>True when the window is drawn by one of Mesa's software renderers.</summary>
-    public static bool SoftwareRenderer()
+    public static bool SoftwareRenderer() => Renderer() is { } name && IsSoftware(name);
+
+    /// <summary>The current OpenGL context's renderer name; null off Linux or when OpenGL cannot be asked.</summary>
+    public static string? Renderer()
     {
-        if (!OperatingSystem.IsLinux()) return false;
+        if (!OperatingSystem.IsLinux()) return null;
         try
         {
-            var name = Marshal.PtrToStringAnsi(glGetString(GlRenderer)) ?? "";
-            return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-                || name.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+            return Marshal.PtrToStringAnsi(glGetString(GlRenderer));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return null;
         }
     }
+
+    /// <summary>Whether a renderer of that name draws on the CPU (Mesa's software renderers).</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 
     private const uint GlRenderer = 0x1F01;
 

@@ -13,7 +13,7 @@ internal sealed unsafe class GlfwFunctions
     private static readonly string[] Names =
     {
         Anchor, "glfwInit", "glfwTerminate", "glfwGetError", "glfwDefaultWindowHints", "glfwWindowHint",
-        "glfwCreateWindow", "glfwDestroyWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback",
+        "glfwCreateWindow", "glfwDestroyWindow", "glfwGetCurrentContext", "glfwMakeContextCurrent", "glfwSetMouseButtonCallback",
         "glfwSetWindowRefreshCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
     };
 
@@ -28,6 +28,7 @@ internal sealed unsafe class GlfwFunctions
     public delegate* unmanaged[Cdecl]<int, int, sbyte*, nint, nint, nint> CreateWindow;
     public delegate* unmanaged[Cdecl]<nint, void> DestroyWindow;
     public delegate* unmanaged[Cdecl]<nint> GetCurrentContext;
+    public delegate* unmanaged[Cdecl]<nint, void> MakeContextCurrent;
     public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>> SetMouseButtonCallback;
     public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>> SetWindowRefreshCallback;
     public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>> SetCursorPosCallback;
@@ -78,6 +79,7 @@ internal sealed unsafe class GlfwFunctions
                 CreateWindow = (delegate* unmanaged[Cdecl]<int, int, sbyte*, nint, nint, nint>)At("glfwCreateWindow"),
                 DestroyWindow = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwDestroyWindow"),
                 GetCurrentContext = (delegate* unmanaged[Cdecl]<nint>)At("glfwGetCurrentContext"),
+                MakeContextCurrent = (delegate* unmanaged[Cdecl]<nint, void>)At("glfwMakeContextCurrent"),
                 SetMouseButtonCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)At("glfwSetMouseButtonCallback"),
                 SetWindowRefreshCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, void>, delegate* unmanaged[Cdecl]<nint, void>>)At("glfwSetWindowRefreshCallback"),
                 SetCursorPosCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)At("glfwSetCursorPosCallback"),

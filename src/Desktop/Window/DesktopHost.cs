@@ -39,7 +39,9 @@ public sealed class DesktopHost : IDisposable
         foreach (var scripted in script?.ScreenshotPaths ?? []) PictureFile.Check($"{options.InputScript}: screenshot", scripted);
         input = script is not null ? script : new RaylibInput();
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        bool multisample = WindowStart.Multisample(Environment.GetEnvironmentVariable, WindowStart.Renderer);
+        if (multisample) flags |= ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         // A picture for the command line needs no window on the screen.
         if (options.ExportPng is not null) flags |= ConfigFlags.HiddenWindow;
@@ -54,6 +56,8 @@ public sealed class DesktopHost : IDisposable
             atlases = FontAtlases.Start(Path.Combine(fontDirectory, "Lato-Regular.ttf"), Path.Combine(fontDirectory, "Lato-Bold.ttf"));
         });
         StartupTrace.Mark("window");
+        if (!multisample)
+            log.Info($"The window is drawn without multisampling (renderer: {WindowStart.Renderer ?? "unknown"}); {WindowStart.MultisampleVariable}=on asks for it");
         Raylib.SetWindowMinSize(800, 450);
         // Esc belongs to the scenes (close a panel, back to the menu, quit from the menu); the close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -32,6 +32,29 @@ internal static unsafe class WindowStart
     private static bool @checked;
     private static string? checkCause;
     private static string? uncheckedBecause;
+    private static string? renderer;
+
+    /// <summary>The OpenGL renderer's name, read by <see cref="Check"/>; null when unknown.</summary>
+    public static string? Renderer => renderer;
+
+    /// <summary>
+    /// Whether the window's frame buffer is multisampled: "ELECTORAL_MULTISAMPLE" on or off when set, else on unless
+    /// the check found a software renderer. A software renderer pays for multisampling on every pixel of every frame
+    /// and, when the window opens, compiles its multisampled paths (about 170 ms of the start with Mesa's llvmpipe),
+    /// for edges that look nearly the same at its sizes.
+    /// </summary>
+    public static bool Multisample(Func<string, string?> environment, string? rendererName)
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        switch (environment(MultisampleVariable)?.Trim().ToLowerInvariant())
+        {
+            case "on" or "1": return true;
+            case "off" or "0": return false;
+        }
+        return !(rendererName is not null && ClippedFrames.IsSoftware(rendererName));
+    }
+
+    public const string MultisampleVariable = "ELECTORAL_MULTISAMPLE";
 
     /// <summary>Why no window can open here, read from the environment alone, or null.</summary>
     public static string? MissingDisplay(Func<string, string?> environment)
@@ -135,6 +158,11 @@ internal static unsafe class WindowStart
         }
         else
         {
+            // The check's context tells which renderer the window will have, before the window asks for its kind
+            // of frame buffer.
+            glfw.MakeContextCurrent(window);
+            renderer = ClippedFrames.Renderer();
+            glfw.MakeContextCurrent(0);
             glfw.DestroyWindow(window);
         }
         glfw.DefaultWindowHints();
