@@ -68,16 +68,7 @@ public sealed class AdsWorld : IDisposable
     }
 
     /// <summary>Runs frames, in real time too, until the condition holds (web replies arrive off the main thread).</summary>
-    public void RunUntil(Func<bool> condition, double seconds = 20)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException("the scene did not get there in time");
-            H.Step();
-            Thread.Sleep(2);
-        }
-    }
+    public void RunUntil(Func<bool> condition, double seconds = 20) => H.RunUntil(condition, seconds);
 
     public void Dispose() => H.Dispose();
 }

@@ -69,6 +69,7 @@ public sealed class KeyboardFocusTests
         using var h = new SceneHarness();
         h.Load(SceneNames.Current);
         h.Run(1);
+        h.AwaitStartQueries();
         h.LogLines.Clear();
         steps(h);
         var sides = string.Join(",", ElectoralCollege.GetBlueScore(), ElectoralCollege.GetRedScore(), ElectoralCollege.GetGreyScore(),

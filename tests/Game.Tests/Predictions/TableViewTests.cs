@@ -95,6 +95,7 @@ public sealed class TableViewTests
         using var h = Opened();
         Type(h, "texas");
         var keeper = h.Get<PredictionKeeper>("ScriptHolder");
+        h.AwaitStartQueries();
         h.LogLines.Clear();
 
         h.ClickUi("TableRow0Side");

@@ -60,6 +60,26 @@ public sealed class SceneHarness : IDisposable
     /// <summary>Runs frames until at least <paramref name="seconds"/> of frame time have passed.</summary>
     public void Run(double seconds, float dt = Frame) => world.Run(seconds, dt);
 
+    /// <summary>Runs frames (a couple of milliseconds of real time apart) until <paramref name="condition"/> holds.</summary>
+    public void RunUntil(Func<bool> condition, double seconds = 20)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("the scene did not get there in time");
+            Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>
+    /// Runs until the outcome lines of the two ad-time queries a map sends when it starts are in the log. They arrive
+    /// when the network answers, not at a frame: a test that compares the log lines of what it does next waits for
+    /// them first.
+    /// </summary>
+    public void AwaitStartQueries() => RunUntil(() => LogLines.Lines.Count(l =>
+        l.StartsWith("Error: ", StringComparison.Ordinal) || l.StartsWith("Election Ad Time: ", StringComparison.Ordinal)) >= 2);
+
     /// <summary>A press of the primary button at a screen point, handled in one frame.</summary>
     public void PressAt(Vector2 screen) => world.PressAt(screen);
 
