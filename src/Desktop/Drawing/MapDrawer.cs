@@ -158,17 +158,29 @@ internal sealed class MapDrawer : IDisposable
         {
             if (!label.Alive || !label.Object.ActiveInHierarchy) continue;
             if (!camera.WorldToScreen(label.Object.Position, out var at)) continue;
-            float size = WorldLabel.PixelSize(label.Size * label.Object.Scale.Y, unitsPerPixel, width, height);
+            var (size, measured) = LabelExtent(text, label, unitsPerPixel, width, height);
             var fillColor = label.Object.Parent?.Get<Renderer>()?.Material?.Color ?? EColor.Black;
             var textOn = Contrast.TextOn(fillColor);
             bool darkText = Contrast.Luminance(textOn) < 0.5f;
             var textColor = ToRaylib(textOn);
             var shadow = darkText ? new RColor(255, 255, 255, 90) : new RColor(0, 0, 0, 120);
-            var measured = text.Measure(label.Text, size, true);
             var corner = at - measured / 2;
             list.Text(label.Text, corner + new Vector2(0, 1), measured, size, true, shadow);
             list.Text(label.Text, corner, measured, size, true, textColor);
         }
+    }
+
+    /// <summary>
+    /// A world label's text height and its measured size in pixels: from <see cref="WorldLabel.PixelSize"/>, narrowed to
+    /// the label's <see cref="WorldLabel.MaxWidth"/> where it has one.
+    /// </summary>
+    internal static (float Size, Vector2 Measured) LabelExtent(TextMeasure text, WorldLabel label, float unitsPerPixel, int width, int height)
+    {
+        float size = WorldLabel.PixelSize(label.Size * label.Object.Scale.Y, unitsPerPixel, width, height);
+        var measured = text.Measure(label.Text, size, true);
+        if (label.MaxWidth <= 0) return (size, measured);
+        float fitted = WorldLabel.FittedSize(size, measured.X, label.MaxWidth * label.Object.Scale.X / unitsPerPixel, width, height);
+        return fitted < size ? (fitted, text.Measure(label.Text, fitted, true)) : (size, measured);
     }
 
     public static RColor ToRaylib(EColor c, float alpha = 1f) => new(c.R8, c.G8, c.B8, (byte)Math.Clamp(MathF.Round(c.a * alpha * 255f), 0, 255));

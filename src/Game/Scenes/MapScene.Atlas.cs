@@ -144,7 +144,7 @@ public static partial class MapScene
             AddStripes(callout, boxMesh, view, order: 3);
             var label = tile.AddChild("Label");
             label.LocalPosition = new Vector3(box.Center - anchor, 0);
-            if (labelled) label.Add(new WorldLabel { Text = text, Size = 0.2f });
+            if (labelled) label.Add(new WorldLabel { Text = text, Size = 0.2f, MaxWidth = MapTiles.InBox(box) });
         }
         else if (labelled)
         {

@@ -51,12 +51,12 @@ public static class MapTiles
             collider.Shapes.Add(boxMesh);
             var label = tile.AddChild("Label");
             label.LocalPosition = new Vector3(box.Center - anchor, 0);
-            label.Add(new WorldLabel { Text = labelText, Size = 0.2f });
+            label.Add(new WorldLabel { Text = labelText, Size = 0.2f, MaxWidth = InBox(box) });
         }
         else
         {
             var label = tile.AddChild("Label");
-            label.Add(new WorldLabel { Text = labelText, Size = region.IsBoxOnly ? 0.18f : 0.22f });
+            label.Add(new WorldLabel { Text = labelText, Size = region.IsBoxOnly ? 0.18f : 0.22f, MaxWidth = region.IsBoxOnly && region.Box is { } own ? InBox(own) : 0 });
         }
 
         var feedback = tile.Add(new FeedbackPlayer { Amplitude = 0.12f, Duration = 0.3f });
@@ -74,6 +74,9 @@ public static class MapTiles
         var o = outlines.Select(r => r.Select(p => p - anchor).ToArray()).ToArray();
         return new Mesh2D(v, triangles, o);
     }
+
+    /// <summary>The width a box's label may take: the box less a margin each side, so the text never meets its border.</summary>
+    internal static float InBox(Rect box) => MathF.Max(box.Width - 0.08f, 0.1f);
 
     private static Rect Offset(Rect r, Vector2 by) => r with { X = r.X + by.X, Y = r.Y + by.Y };
 }
