@@ -37,7 +37,7 @@ internal sealed class PointerDispatch
     private bool ClosedByOutsidePress(Scene scene, System.Numerics.Vector2 point)
     {
         closers.Clear();
-        closers.AddRange(scene.FindAll<IOutsidePressTarget>());
+        closers.AddRange(scene.OfKind<IOutsidePressTarget>());
         foreach (var closer in closers)
         {
             if (closer is Component { Alive: true, Started: true } c && c.Object.ActiveInHierarchy && closer.TakeOutsidePress(point))
