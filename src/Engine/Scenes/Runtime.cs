@@ -77,6 +77,21 @@ public sealed class Runtime : IDisposable
     /// <summary>Counts a change to something drawn; the engine's components call it from their setters.</summary>
     public void MarkVisualChange() => visualChanges++;
 
+    private long layoutChanges;
+
+    /// <summary>
+    /// Grows whenever an interface element may have moved: a rectangle's layout setter, a canvas's reference size, the
+    /// interface's size, a component added. The rectangles keep their place on the screen while it stays the same.
+    /// </summary>
+    public long LayoutVersion => layoutChanges;
+
+    /// <summary>Counts a change that may move interface elements (it is a visible change too).</summary>
+    public void MarkLayoutChange()
+    {
+        layoutChanges++;
+        visualChanges++;
+    }
+
     /// <summary>The labels whose text changed since the host last drew (their changes also count in <see cref="VisualVersion"/>).</summary>
     public TextChangeLog TextChanges { get; } = new();
 

@@ -110,6 +110,7 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         Scene.Register(component);
-        Scene.Runtime.MarkVisualChange();
+        // A rectangle or a canvas added changes where the rectangles below it lie.
+        Scene.Runtime.MarkLayoutChange();
     }
 }
