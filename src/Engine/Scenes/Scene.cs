@@ -6,7 +6,7 @@ public sealed class Scene
     private readonly List<Component> components = new();
     private readonly List<Component> pendingStart = new();
     // Whether a component not yet started may have become startable since the last look: one was added, or an
-    // object's activity changed. Components on inactive objects wait in pendingStart, and a still frame skips them.
+    // object was shown (hiding one starts nothing). Components on inactive objects wait in pendingStart, and a still frame skips them.
     private bool startMayBeDue;
     // The components whose class has its own OnFrame, in the order they were added: only they have work every frame.
     private readonly List<Component> framed = new();
@@ -87,7 +87,7 @@ public sealed class Scene
 
     internal IReadOnlyList<SceneObject> AllObjects => allObjects;
 
-    /// <summary>An object of this scene was shown or hidden: components waiting on it may start.</summary>
+    /// <summary>An object of this scene was shown: components waiting on it may start.</summary>
     internal void ActivityChanged() => startMayBeDue = true;
 
     /// <summary>Runs the created callback of every component not yet created, in the order they were added.</summary>

@@ -25,6 +25,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The object's rectangle, as <c>Get&lt;UiRect&gt;()</c> finds it (the first one added), kept for the press's search.</summary>
+    internal UiRect? Rect { get; private set; }
+
+    /// <summary>The object's group, as <c>Get&lt;UiGroup&gt;()</c> finds it.</summary>
+    internal UiGroup? Group { get; private set; }
+
     /// <summary>Position relative to the parent (world position for a root object).</summary>
     public Vector3 LocalPosition { get; set { if (field == value) return; field = value; Scene.Runtime.MarkVisualChange(); } }
 
@@ -47,7 +53,8 @@ public sealed class SceneObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        Scene.ActivityChanged();
+        // Only an object shown can bring a waiting component to its start.
+        if (value) Scene.ActivityChanged();
         Scene.Runtime.MarkVisualChange();
     }
 
@@ -109,6 +116,8 @@ public sealed class SceneObject
         if (component.gameObjectOrNull is not null) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         components.Add(component);
+        if (component is UiRect rect) Rect ??= rect;
+        else if (component is UiGroup group) Group ??= group;
         Scene.Register(component);
         // A rectangle or a canvas added changes where the rectangles below it lie.
         Scene.Runtime.MarkLayoutChange();

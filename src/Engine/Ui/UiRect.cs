@@ -31,7 +31,7 @@ public sealed class UiRect : Component
         }
     }
 
-    private UiRect? ParentRect => Object.Parent?.Get<UiRect>();
+    private UiRect? ParentRect => Object.Parent?.Rect;
 
     private Rect ParentScreenRect(out float scale)
     {
