@@ -76,7 +76,7 @@ public abstract class Component
     /// </summary>
     protected void MarkVisualChange() => gameObjectOrNull?.Scene.Runtime.MarkVisualChange();
 
-    /// <summary>As <see cref="MarkVisualChange"/>, for a change that may move interface elements.</summary>
+    /// <summary>As <see cref="MarkVisualChange"/>, for a change that may move any interface rectangle.</summary>
     protected void MarkLayoutChange() => gameObjectOrNull?.Scene.Runtime.MarkLayoutChange();
 
     internal Action ResolveOperation(string name) => OperationCache.Get(GetType(), name)(this);

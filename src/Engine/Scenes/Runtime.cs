@@ -80,12 +80,13 @@ public sealed class Runtime : IDisposable
     private long layoutChanges;
 
     /// <summary>
-    /// Grows whenever an interface element may have moved: a rectangle's layout setter, a canvas's reference size, the
-    /// interface's size, a component added. The rectangles keep their place on the screen while it stays the same.
+    /// Grows whenever every interface rectangle's place must be checked again: a component added, a canvas's reference
+    /// size, the interface's size. (A rectangle's own setters forget only its place and those of the rectangles inside
+    /// it.)
     /// </summary>
     public long LayoutVersion => layoutChanges;
 
-    /// <summary>Counts a change that may move interface elements (it is a visible change too).</summary>
+    /// <summary>Counts a change that may move any interface rectangle (it is a visible change too).</summary>
     public void MarkLayoutChange()
     {
         layoutChanges++;

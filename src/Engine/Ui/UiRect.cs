@@ -43,31 +43,38 @@ public sealed class UiRect : Component
         return new Rect(0, 0, input.ScreenWidth, input.ScreenHeight);
     }
 
-    // Counts this rectangle's own layout changes; its place is worked out again only when they, its parent's place,
-    // the canvas's scale or the screen changed.
-    private int changes;
-    private long checkedAt = -1;
-    private int checkedWidth, checkedHeight;
+    // The place on the screen, kept until this rectangle or one around it changes (each one's setters forget the
+    // places of the rectangles inside it), a component is added, the canvas's scale may have changed
+    // (Runtime.LayoutVersion) or the screen's size changes.
+    private bool laidOutKept;
+    private long laidOutAt = -1;
+    private int laidOutWidth, laidOutHeight;
     private Rect laidOut;
-    // Grows whenever laidOut takes another value: the rectangles inside this one compare it with what they last saw.
-    private int generation;
-    private (int Changes, UiRect? Parent, int ParentGeneration, float Scale) laidOutFrom = (-1, null, 0, float.NaN);
-    // The parent's rectangle and the canvas, looked up again when a component was added to the scene.
-    private int foundWith = -1;
-    private UiRect? parentRect;
-    private Canvas? canvas;
 
     private void Moved()
     {
-        changes++;
-        MarkLayoutChange();
+        if (gameObjectOrNull is not { } o) return;
+        laidOutKept = false;
+        ForgetWithin(o);
+        o.Scene.Runtime.MarkVisualChange();
+    }
+
+    private static void ForgetWithin(SceneObject o)
+    {
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var comps = children[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is UiRect r) r.laidOutKept = false;
+            ForgetWithin(children[i]);
+        }
     }
 
     /// <summary>
-    /// The rectangle on the screen, in pixels with the origin at the top left. Checked again only after something that
-    /// may move an element (<see cref="Runtime.LayoutVersion"/>) or a new screen size, and then worked out again only
-    /// when this rectangle's own layout, its parent's place or the canvas's scale changed, so a press that searches the
-    /// whole interface costs one step per element.
+    /// The rectangle on the screen, in pixels with the origin at the top left. Worked out again only after a change to
+    /// it or a rectangle around it, a component added, a change to the canvas's scale or a new screen size, so a press
+    /// that searches the whole interface costs one step per element.
     /// </summary>
     public Rect ScreenRect
     {
@@ -77,29 +84,9 @@ public sealed class UiRect : Component
             var runtime = o.Scene.Runtime;
             long version = runtime.LayoutVersion;
             var input = runtime.Input;
-            if (version == checkedAt && input.ScreenWidth == checkedWidth && input.ScreenHeight == checkedHeight) return laidOut;
-            int added = o.Scene.AllComponents.Count;
-            if (added != foundWith)
-            {
-                parentRect = ParentRect;
-                canvas = Canvas;
-                foundWith = added;
-            }
-            float scale = canvas?.ScaleFactor ?? 1f;
-            Rect parent;
-            if (parentRect is { } p) parent = p.ScreenRect;
-            else if (canvas is not null) parent = canvas.ScreenRect;
-            else parent = new Rect(0, 0, input.ScreenWidth, input.ScreenHeight);
-            // The screen's size reaches a rectangle inside another only through its parent's place and the scale.
-            var from = (changes, parentRect, parentRect?.generation ?? 0, scale);
-            if (parentRect is not null ? from != laidOutFrom : from != laidOutFrom || input.ScreenWidth != checkedWidth || input.ScreenHeight != checkedHeight)
-            {
-                var next = Layout(parent, scale);
-                if (!next.Equals(laidOut)) generation++;
-                laidOut = next;
-                laidOutFrom = from;
-            }
-            (checkedAt, checkedWidth, checkedHeight) = (version, input.ScreenWidth, input.ScreenHeight);
+            if (laidOutKept && version == laidOutAt && input.ScreenWidth == laidOutWidth && input.ScreenHeight == laidOutHeight) return laidOut;
+            laidOut = Layout();
+            (laidOutAt, laidOutWidth, laidOutHeight, laidOutKept) = (version, input.ScreenWidth, input.ScreenHeight, true);
             return laidOut;
         }
     }
@@ -107,11 +94,6 @@ public sealed class UiRect : Component
     private Rect Layout()
     {
         var parent = ParentScreenRect(out var scale);
-        return Layout(parent, scale);
-    }
-
-    private Rect Layout(Rect parent, float scale)
-    {
         if (Stretch)
             return new Rect(parent.X + Inset * scale, parent.Y + Inset * scale, parent.Width - 2 * Inset * scale, parent.Height - 2 * Inset * scale);
         var size = Size * scale;
