@@ -133,13 +133,19 @@ public static class HeadlessFrames
         input.PrimaryHeld = false;
     }
 
-    /// <summary>About a second and a half of frames (taps included when given), so the hot paths are compiled at their final tier.</summary>
+    /// <summary>
+    /// Frames (taps included when given) until the hot paths are compiled at their final tier: at least a second and a
+    /// half and 20,000 frames, then on until the JIT compiled nothing new for half a second (on a loaded machine the
+    /// background compiles lag behind the frames), at most 20 seconds in all.
+    /// </summary>
     private static void WarmUp(Runtime runtime, List<(string Key, Vector2 At)>? tiles)
     {
         var watch = Stopwatch.StartNew();
         var random = new Random(1);
         int i = 0;
-        while (watch.Elapsed < TimeSpan.FromSeconds(1.5) || i < 20_000)
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = TimeSpan.Zero;
+        while (watch.Elapsed < TimeSpan.FromSeconds(20))
         {
             if (tiles is not null && i % 10 is 0 or 3)
             {
@@ -149,6 +155,10 @@ public static class HeadlessFrames
             else runtime.Input.PrimaryHeld = false;
             runtime.Step(Frame);
             i++;
+            if (i % 1_000 != 0) continue;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) (compiled, quietSince) = (now, watch.Elapsed);
+            if (watch.Elapsed >= TimeSpan.FromSeconds(1.5) && i >= 20_000 && watch.Elapsed - quietSince >= TimeSpan.FromSeconds(0.5)) break;
         }
     }
 
