@@ -73,4 +73,30 @@ public sealed class ComponentKindTests
         Assert.Equal(1, tile!.Count);
         Assert.Same(scene.Find("tile")!.Get<Collider>(), Physics.Raycast(scene, scene.MainCamera.ScreenPointToRay(centre)));
     }
+
+    /// <summary>Whether an object is active in the hierarchy, read after every show and hide of a three-level tree, as a walk up its parents finds it.</summary>
+    [Fact]
+    public void Activity_in_the_hierarchy_follows_every_show_and_hide_above_an_object()
+    {
+        using var world = TestWorld.WithScene(s =>
+        {
+            var top = s.CreateObject("top");
+            var middle = top.AddChild("middle");
+            middle.AddChild("leaf");
+            top.AddChild("side");
+        });
+        world.Step();
+        var scene = world.Runtime.ActiveScene!;
+        var objects = new[] { "top", "middle", "leaf", "side" }.Select(n => scene.Find(n)!).ToArray();
+        static bool Walk(SceneObject? o) => o is null || (o.ActiveSelf && Walk(o.Parent));
+        var random = new Random(5);
+        for (int step = 0; step < 200; step++)
+        {
+            objects[random.Next(objects.Length)].SetActive(random.Next(2) == 0);
+            if (step % 3 == 0) continue;
+            foreach (var o in objects) Assert.Equal(Walk(o), o.ActiveInHierarchy);
+            if (step == 100) objects[2].AddChild("late");
+        }
+        Assert.Equal(Walk(scene.Find("late")), scene.Find("late")!.ActiveInHierarchy);
+    }
 }

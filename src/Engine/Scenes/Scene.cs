@@ -87,8 +87,15 @@ public sealed class Scene
 
     internal IReadOnlyList<SceneObject> AllObjects => allObjects;
 
-    /// <summary>An object of this scene was shown: components waiting on it may start.</summary>
-    internal void ActivityChanged() => startMayBeDue = true;
+    /// <summary>Grows whenever an object of this scene is shown or hidden.</summary>
+    internal long ActivityVersion { get; private set; }
+
+    /// <summary>An object of this scene was shown or hidden; once shown, components waiting on it may start.</summary>
+    internal void ActivityChanged(bool shown)
+    {
+        ActivityVersion++;
+        if (shown) startMayBeDue = true;
+    }
 
     /// <summary>Runs the created callback of every component not yet created, in the order they were added.</summary>
     internal void CreatePending()

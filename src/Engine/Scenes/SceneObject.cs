@@ -47,14 +47,29 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && (Parent?.ActiveInHierarchy ?? true);
+    // Kept until an object of the scene is shown or hidden.
+    private long activityCheckedAt = -1;
+    private bool activeInHierarchy;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            long version = Scene.ActivityVersion;
+            if (activityCheckedAt != version)
+            {
+                activeInHierarchy = activeSelf && (Parent?.ActiveInHierarchy ?? true);
+                activityCheckedAt = version;
+            }
+            return activeInHierarchy;
+        }
+    }
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        // Only an object shown can bring a waiting component to its start.
-        if (value) Scene.ActivityChanged();
+        Scene.ActivityChanged(shown: value);
         Scene.Runtime.MarkVisualChange();
     }
 
