@@ -40,6 +40,7 @@ public sealed class ForecastEngine
     private const int MostChangedRegions = 4;
     private double[][] nodeDistributions = [];
     private ForecastRegion[] lastRegions = [];
+    private int lastCount = -1;
     private int[] slotOf = [];
     private int lastThird = -1, lastCertain, lastUncertain, lastReach, lastNodes;
     private double lastCorrelation = double.NaN;
@@ -139,8 +140,9 @@ public sealed class ForecastEngine
             total.CopyTo(shifted);
         }
 
-        if (lastRegions.Length != regions.Count) lastRegions = new ForecastRegion[regions.Count];
+        if (lastRegions.Length < regions.Count) lastRegions = new ForecastRegion[regions.Count];
         for (int i = 0; i < regions.Count; i++) lastRegions[i] = regions[i];
+        lastCount = regions.Count;
         (lastThird, lastCertain, lastUncertain, lastReach, lastNodes, lastCorrelation, updates) =
             (thirdPartyVotes, certain, uncertain, reach, nodes, correlation, 0);
     }
@@ -164,7 +166,7 @@ public sealed class ForecastEngine
     /// </summary>
     private bool TryUpdate(IReadOnlyList<ForecastRegion> regions, int thirdPartyVotes, double correlation, int nodes, double[] distribution)
     {
-        if (updates >= MostUpdates || regions.Count != lastRegions.Length || thirdPartyVotes != lastThird || lastUncertain == 0
+        if (updates >= MostUpdates || regions.Count != lastCount || thirdPartyVotes != lastThird || lastUncertain == 0
             || !correlation.Equals(lastCorrelation) || (correlation != 0 && nodes != lastNodes)) return false;
         Span<int> changed = stackalloc int[MostChangedRegions];
         int count = 0;
