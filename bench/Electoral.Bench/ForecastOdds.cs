@@ -22,17 +22,23 @@ public static class ForecastOdds
     public static Result Measure(double correlation, int repeats = 2000, int simulations = 20)
     {
         var map = Map();
+        // The same regions in the other order, in turn with the map: the engine works a change of a few regions' chances
+        // into its last forecast, and the figure is of a whole forecast, so no run follows the same map.
+        var reversed = map.Reverse().ToArray();
         var engine = new ForecastEngine();
         // Long enough for the runtime to compile the hot code fully (it starts with quick code and recompiles later).
         var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 1.5) engine.Compute(map, 0, correlation);
+        for (int i = 0; warm.Elapsed.TotalSeconds < 1.5; i++) engine.Compute(i % 2 == 0 ? map : reversed, 0, correlation);
         var times = new double[repeats];
+        engine.Compute(reversed, 0, correlation);
         Forecast exact = engine.Compute(map, 0, correlation);
         for (int i = 0; i < repeats; i++)
         {
+            var next = i % 2 == 0 ? reversed : map;
             long start = Stopwatch.GetTimestamp();
-            exact = engine.Compute(map, 0, correlation);
+            var forecast = engine.Compute(next, 0, correlation);
             times[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            if (ReferenceEquals(next, map)) exact = forecast;
         }
         var z = map.Select(r => Normal.InverseCdf(r.ProbabilityDemocrat)).ToArray();
         var random = new Random(538);

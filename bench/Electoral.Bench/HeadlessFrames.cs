@@ -99,11 +99,7 @@ public static class HeadlessFrames
             var key = keys[random.Next(keys.Length)];
             session.Change(session.Current.WithRating(key, ratings[random.Next(ratings.Length)]));
         }
-        for (int i = 0; i < 2_000; i++)
-        {
-            if (i % 10 == 0) Next();
-            runtime.Step(Frame);
-        }
+        UntilCompiled(runtime, i => { if (i % 10 == 0) Next(); }, 2_000, TimeSpan.Zero);
         var (ticks, _) = Measure(runtime, frames, i => { if (i % 10 == 0) Next(); });
         double toNs = 1e9 / Stopwatch.Frequency;
         var change = Enumerable.Range(0, frames).Where(i => i % 10 == 0).Select(i => ticks[i]).ToArray();
@@ -133,13 +129,15 @@ public static class HeadlessFrames
         input.PrimaryHeld = false;
     }
 
-    /// <summary>About a second and a half of frames (taps included when given), so the hot paths are compiled at their final tier.</summary>
+    /// <summary>
+    /// Frames (taps included when given) until the hot paths are compiled at their final tier: at least a second and a
+    /// half and 20,000 frames, then on until the JIT compiled nothing new for half a second (on a loaded machine the
+    /// background compiles lag behind the frames), at most 20 seconds in all.
+    /// </summary>
     private static void WarmUp(Runtime runtime, List<(string Key, Vector2 At)>? tiles)
     {
-        var watch = Stopwatch.StartNew();
         var random = new Random(1);
-        int i = 0;
-        while (watch.Elapsed < TimeSpan.FromSeconds(1.5) || i < 20_000)
+        UntilCompiled(runtime, i =>
         {
             if (tiles is not null && i % 10 is 0 or 3)
             {
@@ -147,8 +145,24 @@ public static class HeadlessFrames
                 Press(runtime.Input, tiles[random.Next(tiles.Count)].At);
             }
             else runtime.Input.PrimaryHeld = false;
+        }, 20_000, TimeSpan.FromSeconds(1.5));
+    }
+
+    /// <summary>Frames, each after its input, for at least the given frames and time and then until the JIT compiled nothing new for half a second (at most 20 s).</summary>
+    private static void UntilCompiled(Runtime runtime, Action<int> before, int leastFrames, TimeSpan leastTime)
+    {
+        var watch = Stopwatch.StartNew();
+        long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quietSince = TimeSpan.Zero;
+        for (int i = 0; watch.Elapsed < TimeSpan.FromSeconds(20);)
+        {
+            before(i);
             runtime.Step(Frame);
             i++;
+            if (i % 1_000 != 0) continue;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != compiled) (compiled, quietSince) = (now, watch.Elapsed);
+            if (watch.Elapsed >= leastTime && i >= leastFrames && watch.Elapsed - quietSince >= TimeSpan.FromSeconds(0.5)) break;
         }
     }
 

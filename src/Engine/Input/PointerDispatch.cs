@@ -37,7 +37,7 @@ internal sealed class PointerDispatch
     private bool ClosedByOutsidePress(Scene scene, System.Numerics.Vector2 point)
     {
         closers.Clear();
-        closers.AddRange(scene.FindAll<IOutsidePressTarget>());
+        closers.AddRange(scene.OfKind<IOutsidePressTarget>());
         foreach (var closer in closers)
         {
             if (closer is Component { Alive: true, Started: true } c && c.Object.ActiveInHierarchy && closer.TakeOutsidePress(point))
@@ -61,14 +61,14 @@ internal sealed class PointerDispatch
     private static SceneObject? Search(SceneObject node, System.Numerics.Vector2 point)
     {
         if (!node.ActiveSelf) return null;
-        if (node.Get<UiGroup>() is { BlocksPointer: false }) return null;
+        if (node.Group is { BlocksPointer: false }) return null;
         var children = node.Children;
         for (int i = children.Count - 1; i >= 0; i--)
         {
             var hit = Search(children[i], point);
             if (hit is not null) return hit;
         }
-        if (node.Get<UiRect>() is not { } rect || !rect.ContainsScreenPoint(point)) return null;
+        if (node.Rect is not { } rect || !rect.ContainsScreenPoint(point)) return null;
         if (node.Get<UiButton>() is not null) return node;
         if (node.Get<UiImage>() is { BlocksPresses: true }) return node;
         if (node.Get<IPointerTarget>() is not null) return node;

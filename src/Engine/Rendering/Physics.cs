@@ -10,10 +10,11 @@ public static class Physics
     {
         Collider? best = null;
         float bestT = float.MaxValue;
-        var all = scene.AllComponents;
+        var all = scene.OfKind<Collider>();
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Collider c || !c.Alive || !c.Object.ActiveInHierarchy) continue;
+            var c = all[i];
+            if (!c.Alive || !c.Object.ActiveInHierarchy) continue;
             var o = c.Object.Position;
             if (MathF.Abs(ray.Direction.Z) < 1e-9f) continue;
             float t = (o.Z - ray.Origin.Z) / ray.Direction.Z;

@@ -76,5 +76,8 @@ public abstract class Component
     /// </summary>
     protected void MarkVisualChange() => gameObjectOrNull?.Scene.Runtime.MarkVisualChange();
 
+    /// <summary>As <see cref="MarkVisualChange"/>, for a change that may move any interface rectangle.</summary>
+    protected void MarkLayoutChange() => gameObjectOrNull?.Scene.Runtime.MarkLayoutChange();
+
     internal Action ResolveOperation(string name) => OperationCache.Get(GetType(), name)(this);
 }

@@ -77,6 +77,22 @@ public sealed class Runtime : IDisposable
     /// <summary>Counts a change to something drawn; the engine's components call it from their setters.</summary>
     public void MarkVisualChange() => visualChanges++;
 
+    private long layoutChanges;
+
+    /// <summary>
+    /// Grows whenever every interface rectangle's place must be checked again: a component added, a canvas's reference
+    /// size, the interface's size. (A rectangle's own setters forget only its place and those of the rectangles inside
+    /// it.)
+    /// </summary>
+    public long LayoutVersion => layoutChanges;
+
+    /// <summary>Counts a change that may move any interface rectangle (it is a visible change too).</summary>
+    public void MarkLayoutChange()
+    {
+        layoutChanges++;
+        visualChanges++;
+    }
+
     /// <summary>The labels whose text changed since the host last drew (their changes also count in <see cref="VisualVersion"/>).</summary>
     public TextChangeLog TextChanges { get; } = new();
 

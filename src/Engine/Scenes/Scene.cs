@@ -6,12 +6,14 @@ public sealed class Scene
     private readonly List<Component> components = new();
     private readonly List<Component> pendingStart = new();
     // Whether a component not yet started may have become startable since the last look: one was added, or an
-    // object's activity changed. Components on inactive objects wait in pendingStart, and a still frame skips them.
+    // object was shown (hiding one starts nothing). Components on inactive objects wait in pendingStart, and a still frame skips them.
     private bool startMayBeDue;
     // The components whose class has its own OnFrame, in the order they were added: only they have work every frame.
     private readonly List<Component> framed = new();
     private int createdUpTo;
     private readonly List<SceneObject> allObjects = new();
+    // The components of each kind looked up so far (class or interface), kept in step with the components.
+    private readonly Dictionary<Type, KindIndex> kinds = new();
 
     internal Scene(string name, Runtime runtime)
     {
@@ -50,9 +52,28 @@ public sealed class Scene
 
     public SceneObject? Find(string name) => allObjects.FirstOrDefault(o => o.Name == name);
 
-    public IEnumerable<T> FindAll<T>() where T : class => components.OfType<T>();
+    public IEnumerable<T> FindAll<T>() where T : class => OfKind<T>();
 
-    public T? FindFirst<T>() where T : class => components.OfType<T>().FirstOrDefault();
+    public T? FindFirst<T>() where T : class
+    {
+        var all = OfKind<T>();
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    /// <summary>
+    /// The scene's components of one kind (a class or an interface), in the order they were added, those no longer
+    /// alive included. The list is kept and brought up to date with the components added since the last look, so a
+    /// look costs a lookup rather than a pass over every component; it may grow at the next look, so iterate it by
+    /// index or copy it when the loop can add components.
+    /// </summary>
+    public IReadOnlyList<T> OfKind<T>() where T : class
+    {
+        KindIndex<T> index;
+        if (kinds.TryGetValue(typeof(T), out var known)) index = (KindIndex<T>)known;
+        else kinds[typeof(T)] = index = new KindIndex<T>();
+        index.CatchUp(components);
+        return index.Items;
+    }
 
     internal void Register(SceneObject obj) => allObjects.Add(obj);
 
@@ -66,8 +87,15 @@ public sealed class Scene
 
     internal IReadOnlyList<SceneObject> AllObjects => allObjects;
 
-    /// <summary>An object of this scene was shown or hidden: components waiting on it may start.</summary>
-    internal void ActivityChanged() => startMayBeDue = true;
+    /// <summary>Grows whenever an object of this scene is shown or hidden.</summary>
+    internal long ActivityVersion { get; private set; }
+
+    /// <summary>An object of this scene was shown or hidden; once shown, components waiting on it may start.</summary>
+    internal void ActivityChanged(bool shown)
+    {
+        ActivityVersion++;
+        if (shown) startMayBeDue = true;
+    }
 
     /// <summary>Runs the created callback of every component not yet created, in the order they were added.</summary>
     internal void CreatePending()
@@ -121,6 +149,22 @@ public sealed class Scene
     {
         try { call(); }
         catch (Exception e) { Runtime.Log.Error($"{c.GetType().Name} on {c.Object.Name} failed in {what}: {e}"); }
+    }
+}
+
+internal abstract class KindIndex;
+
+internal sealed class KindIndex<T> : KindIndex where T : class
+{
+    private int seen;
+
+    public List<T> Items { get; } = new();
+
+    // Components are only ever added, so those before seen have all been sorted.
+    public void CatchUp(List<Component> components)
+    {
+        for (; seen < components.Count; seen++)
+            if (components[seen] is T item) Items.Add(item);
     }
 }
 

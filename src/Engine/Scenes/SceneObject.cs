@@ -25,6 +25,12 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The object's rectangle, as <c>Get&lt;UiRect&gt;()</c> finds it (the first one added), kept for the press's search.</summary>
+    internal UiRect? Rect { get; private set; }
+
+    /// <summary>The object's group, as <c>Get&lt;UiGroup&gt;()</c> finds it.</summary>
+    internal UiGroup? Group { get; private set; }
+
     /// <summary>Position relative to the parent (world position for a root object).</summary>
     public Vector3 LocalPosition { get; set { if (field == value) return; field = value; Scene.Runtime.MarkVisualChange(); } }
 
@@ -41,13 +47,29 @@ public sealed class SceneObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && (Parent?.ActiveInHierarchy ?? true);
+    // Kept until an object of the scene is shown or hidden.
+    private long activityCheckedAt = -1;
+    private bool activeInHierarchy;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            long version = Scene.ActivityVersion;
+            if (activityCheckedAt != version)
+            {
+                activeInHierarchy = activeSelf && (Parent?.ActiveInHierarchy ?? true);
+                activityCheckedAt = version;
+            }
+            return activeInHierarchy;
+        }
+    }
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        Scene.ActivityChanged();
+        Scene.ActivityChanged(shown: value);
         Scene.Runtime.MarkVisualChange();
     }
 
@@ -109,7 +131,10 @@ public sealed class SceneObject
         if (component.gameObjectOrNull is not null) throw new InvalidOperationException("component already attached");
         component.Attach(this);
         components.Add(component);
+        if (component is UiRect rect) Rect ??= rect;
+        else if (component is UiGroup group) Group ??= group;
         Scene.Register(component);
-        Scene.Runtime.MarkVisualChange();
+        // A rectangle or a canvas added changes where the rectangles below it lie.
+        Scene.Runtime.MarkLayoutChange();
     }
 }

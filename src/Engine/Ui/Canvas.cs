@@ -9,12 +9,16 @@ namespace Electoral.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public float ReferenceWidth { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = 1280;
+    public float ReferenceWidth { get; set { if (field == value) return; field = value; MarkLayoutChange(); } } = 1280;
 
-    public float ReferenceHeight { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = 720;
+    public float ReferenceHeight { get; set { if (field == value) return; field = value; MarkLayoutChange(); } } = 720;
 
     /// <summary>Draw order among canvases: higher draws on top and receives presses first.</summary>
     public int SortOrder { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
+
+    private long scaledAt = -1;
+    private int scaledWidth, scaledHeight;
+    private float scale;
 
     public float ScaleFactor
     {
@@ -22,7 +26,12 @@ public sealed class Canvas : Component
         {
             var input = Input;
             if (gameObjectOrNull is not { } o) return InterfaceSize.Scale(input.ScreenWidth, input.ScreenHeight, ReferenceWidth, ReferenceHeight, 1);
-            return o.Scene.Runtime.Service<InterfaceSize>().ScaleFor(input.ScreenWidth, input.ScreenHeight, ReferenceWidth, ReferenceHeight);
+            // Kept while neither the screen nor anything of the layout (the reference size, the interface's size) changed.
+            var runtime = o.Scene.Runtime;
+            if (runtime.LayoutVersion == scaledAt && input.ScreenWidth == scaledWidth && input.ScreenHeight == scaledHeight) return scale;
+            scale = runtime.Service<InterfaceSize>().ScaleFor(input.ScreenWidth, input.ScreenHeight, ReferenceWidth, ReferenceHeight);
+            (scaledAt, scaledWidth, scaledHeight) = (runtime.LayoutVersion, input.ScreenWidth, input.ScreenHeight);
+            return scale;
         }
     }
 

@@ -7,9 +7,9 @@ internal static class CanvasOrder
     public static void TopFirst(Scene scene, List<Canvas> into)
     {
         into.Clear();
-        var all = scene.AllComponents;
+        var all = scene.OfKind<Canvas>();
         for (int i = 0; i < all.Count; i++)
-            if (all[i] is Canvas c && c.Alive && c.Object.ActiveInHierarchy) into.Add(c);
+            if (all[i] is { Alive: true } c && c.Object.ActiveInHierarchy) into.Add(c);
         into.Sort(static (a, b) => b.SortOrder.CompareTo(a.SortOrder));
     }
 }

@@ -30,7 +30,7 @@ public sealed class InterfaceSize : IRuntimeService<InterfaceSize>
             value = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
             if (field == value) return;
             field = value;
-            runtime.MarkVisualChange();
+            runtime.MarkLayoutChange();
         }
     } = 1f;
 
@@ -46,7 +46,7 @@ public sealed class InterfaceSize : IRuntimeService<InterfaceSize>
             value = float.IsFinite(value) && value > 0 ? value : 1f;
             if (field == value) return;
             field = value;
-            runtime.MarkVisualChange();
+            runtime.MarkLayoutChange();
         }
     } = 1f;
 

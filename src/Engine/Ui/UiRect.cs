@@ -9,17 +9,17 @@ namespace Electoral.Engine;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 Anchor { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = new(0.5f, 0.5f);
+    public Vector2 Anchor { get; set { if (field == value) return; field = value; Moved(); } } = new(0.5f, 0.5f);
 
-    public Vector2 Pivot { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set { if (field == value) return; field = value; Moved(); } } = new(0.5f, 0.5f);
 
-    public Vector2 Offset { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
+    public Vector2 Offset { get; set { if (field == value) return; field = value; Moved(); } }
 
-    public Vector2 Size { get; set { if (field == value) return; field = value; MarkVisualChange(); } } = new(100, 30);
+    public Vector2 Size { get; set { if (field == value) return; field = value; Moved(); } } = new(100, 30);
 
-    public bool Stretch { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
+    public bool Stretch { get; set { if (field == value) return; field = value; Moved(); } }
 
-    public float Inset { get; set { if (field == value) return; field = value; MarkVisualChange(); } }
+    public float Inset { get; set { if (field == value) return; field = value; Moved(); } }
 
     public Canvas? Canvas
     {
@@ -31,7 +31,7 @@ public sealed class UiRect : Component
         }
     }
 
-    private UiRect? ParentRect => Object.Parent?.Get<UiRect>();
+    private UiRect? ParentRect => Object.Parent?.Rect;
 
     private Rect ParentScreenRect(out float scale)
     {
@@ -43,14 +43,38 @@ public sealed class UiRect : Component
         return new Rect(0, 0, input.ScreenWidth, input.ScreenHeight);
     }
 
+    // The place on the screen, kept until this rectangle or one around it changes (each one's setters forget the
+    // places of the rectangles inside it), a component is added, the canvas's scale may have changed
+    // (Runtime.LayoutVersion) or the screen's size changes.
+    private bool laidOutKept;
     private long laidOutAt = -1;
     private int laidOutWidth, laidOutHeight;
     private Rect laidOut;
 
+    private void Moved()
+    {
+        if (gameObjectOrNull is not { } o) return;
+        laidOutKept = false;
+        ForgetWithin(o);
+        o.Scene.Runtime.MarkVisualChange();
+    }
+
+    private static void ForgetWithin(SceneObject o)
+    {
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var comps = children[i].Components;
+            for (int k = 0; k < comps.Count; k++)
+                if (comps[k] is UiRect r) r.laidOutKept = false;
+            ForgetWithin(children[i]);
+        }
+    }
+
     /// <summary>
-    /// The rectangle on the screen, in pixels with the origin at the top left. Worked out again only after a visible
-    /// change anywhere (every layout setter counts as one) or a new screen size, so a press that searches the whole
-    /// interface costs one step per element.
+    /// The rectangle on the screen, in pixels with the origin at the top left. Worked out again only after a change to
+    /// it or a rectangle around it, a component added, a change to the canvas's scale or a new screen size, so a press
+    /// that searches the whole interface costs one step per element.
     /// </summary>
     public Rect ScreenRect
     {
@@ -58,11 +82,11 @@ public sealed class UiRect : Component
         {
             if (gameObjectOrNull is not { } o) return Layout();
             var runtime = o.Scene.Runtime;
-            long version = runtime.VisualVersion;
+            long version = runtime.LayoutVersion;
             var input = runtime.Input;
-            if (version == laidOutAt && input.ScreenWidth == laidOutWidth && input.ScreenHeight == laidOutHeight) return laidOut;
+            if (laidOutKept && version == laidOutAt && input.ScreenWidth == laidOutWidth && input.ScreenHeight == laidOutHeight) return laidOut;
             laidOut = Layout();
-            (laidOutAt, laidOutWidth, laidOutHeight) = (version, input.ScreenWidth, input.ScreenHeight);
+            (laidOutAt, laidOutWidth, laidOutHeight, laidOutKept) = (version, input.ScreenWidth, input.ScreenHeight, true);
             return laidOut;
         }
     }

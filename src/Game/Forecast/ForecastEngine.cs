@@ -13,7 +13,8 @@ public readonly record struct ForecastRegion(string Key, int Votes, double Proba
 /// over S by the trapezoid rule on [−7, 7] with Gaussian weights, whose error falls exponentially with the step
 /// (the step shrinks with √((1−ρ)/ρ), the width over which a region's chance changes with S). Regions at 0 or 1
 /// stay certain and only shift the distribution. No random draws: the same map gives the same figures.
-/// One engine keeps its buffers between forecasts; use one per thread.
+/// One engine keeps its buffers between forecasts, and the last forecast's distributions given the shift, so that a
+/// change of a few regions' chances is worked in rather than the whole forecast again; use one per thread.
 /// </summary>
 public sealed class ForecastEngine
 {
@@ -25,13 +26,26 @@ public sealed class ForecastEngine
     private const double LargestStep = 0.5;
     private const double StepPerWidth = 0.3;
 
-    private readonly double[] conditional = new double[TotalVotes + 1];
     private readonly double[] front = new double[TotalVotes + 1];
     private readonly double[] back = new double[TotalVotes + 1];
     private double[] probability = [];
     private readonly double[] sum = new double[TotalVotes + 1];
     private double[] z = [];
     private int[] votes = [];
+
+    // What the last forecast was worked out from, so that a change of a few regions' chances updates it: each node's
+    // distribution given the shift (one node when the regions are independent), the regions and settings it came from,
+    // and where each region sits among the uncertain ones (-1: certain or without votes).
+    private const int MostUpdates = 16;
+    private const int MostChangedRegions = 4;
+    private double[][] nodeDistributions = [];
+    private ForecastRegion[] lastRegions = [];
+    private int lastCount = -1;
+    private int[] slotOf = [];
+    private int lastThird = -1, lastCertain, lastUncertain, lastReach, lastNodes;
+    private double lastCorrelation = double.NaN;
+    private int updates;
+    private readonly double[] without = new double[TotalVotes + 1];
 
     /// <summary>Nodes of the integral over the national shift at correlation ρ (1 at ρ = 0).</summary>
     public static int Nodes(double correlation)
@@ -53,54 +67,184 @@ public sealed class ForecastEngine
     {
         if (!(correlation >= 0 && correlation <= MaxCorrelation)) throw new ArgumentOutOfRangeException(nameof(correlation), correlation, "the correlation is from 0 to 0.9");
         ArgumentOutOfRangeException.ThrowIfNegative(thirdPartyVotes);
-        int certain = 0, uncertain = 0, all = thirdPartyVotes;
+        int all = thirdPartyVotes;
+        foreach (var r in regions)
+        {
+            if (r.Votes < 0) throw new ArgumentException($"{r.Key} has negative votes", nameof(regions));
+            if (!(r.ProbabilityDemocrat >= 0 && r.ProbabilityDemocrat <= 1)) throw new ArgumentException($"{r.Key}: a probability is from 0 to 1", nameof(regions));
+            all += r.Votes;
+        }
+        if (all > TotalVotes) throw new ArgumentException($"the regions hold {all} votes, more than {TotalVotes}", nameof(regions));
+        var distribution = new double[TotalVotes + 1];
+        if (!TryUpdate(regions, thirdPartyVotes, correlation, nodes, distribution)) Full(regions, thirdPartyVotes, correlation, nodes, distribution);
+        return Forecast.From(distribution, thirdPartyVotes, TippingPoint(regions));
+    }
+
+    private void Full(IReadOnlyList<ForecastRegion> regions, int thirdPartyVotes, double correlation, int nodes, double[] distribution)
+    {
+        int certain = 0, uncertain = 0, reach = 0;
         if (z.Length < regions.Count)
         {
             z = new double[regions.Count];
             probability = new double[regions.Count];
             votes = new int[regions.Count];
         }
-        foreach (var r in regions)
+        if (slotOf.Length < regions.Count) slotOf = new int[regions.Count];
+        for (int i = 0; i < regions.Count; i++)
         {
-            if (r.Votes < 0) throw new ArgumentException($"{r.Key} has negative votes", nameof(regions));
-            if (!(r.ProbabilityDemocrat >= 0 && r.ProbabilityDemocrat <= 1)) throw new ArgumentException($"{r.Key}: a probability is from 0 to 1", nameof(regions));
-            all += r.Votes;
+            var r = regions[i];
+            slotOf[i] = -1;
             if (r.Votes == 0) continue;
             if (r.ProbabilityDemocrat == 1) certain += r.Votes;
             else if (r.ProbabilityDemocrat > 0)
             {
+                slotOf[i] = uncertain;
                 probability[uncertain] = r.ProbabilityDemocrat;
                 z[uncertain] = Normal.InverseCdf(r.ProbabilityDemocrat);
+                reach += r.Votes;
                 votes[uncertain++] = r.Votes;
             }
         }
-        if (all > TotalVotes) throw new ArgumentException($"the regions hold {all} votes, more than {TotalVotes}", nameof(regions));
 
-        var distribution = new double[TotalVotes + 1];
         var shifted = distribution.AsSpan(certain);
-        if (correlation == 0 || uncertain == 0)
+        bool independent = correlation == 0 || uncertain == 0;
+        int kept = independent ? 1 : nodes;
+        if (nodeDistributions.Length < kept)
         {
-            Convolve(shifted, uncertain, 0, 1, independent: true);
+            var grown = new double[kept][];
+            nodeDistributions.CopyTo(grown, 0);
+            for (int k = nodeDistributions.Length; k < kept; k++) grown[k] = new double[TotalVotes + 1];
+            nodeDistributions = grown;
+        }
+        if (independent)
+        {
+            var c = nodeDistributions[0].AsSpan(0, shifted.Length);
+            Convolve(c, uncertain, 0, 1, independent: true);
+            c.CopyTo(shifted);
         }
         else
         {
             if (nodes < 3 || nodes % 2 == 0) throw new ArgumentOutOfRangeException(nameof(nodes), nodes, "an odd number of nodes, at least 3");
-            double step = 2 * Reach / (nodes - 1), rootRho = Math.Sqrt(correlation), scale = 1 / Math.Sqrt(1 - correlation);
-            double weights = 0;
-            for (int k = 0; k < nodes; k++) weights += Normal.Density(-Reach + k * step);
+            var (step, rootRho, scale) = Grid(correlation, nodes);
+            double weights = Weights(nodes, step);
             var total = sum.AsSpan(0, shifted.Length);
             total.Clear();
             for (int k = 0; k < nodes; k++)
             {
                 double s = -Reach + k * step;
-                Convolve(conditional.AsSpan(0, shifted.Length), uncertain, rootRho * s, scale, independent: false);
+                var c = nodeDistributions[k].AsSpan(0, shifted.Length);
+                Convolve(c, uncertain, rootRho * s, scale, independent: false);
                 double w = Normal.Density(s) / weights;
-                var c = conditional.AsSpan(0, shifted.Length);
                 for (int v = 0; v < c.Length; v++) total[v] += w * c[v];
             }
             total.CopyTo(shifted);
         }
-        return Forecast.From(distribution, thirdPartyVotes, TippingPoint(regions));
+
+        if (lastRegions.Length < regions.Count) lastRegions = new ForecastRegion[regions.Count];
+        for (int i = 0; i < regions.Count; i++) lastRegions[i] = regions[i];
+        lastCount = regions.Count;
+        (lastThird, lastCertain, lastUncertain, lastReach, lastNodes, lastCorrelation, updates) =
+            (thirdPartyVotes, certain, uncertain, reach, nodes, correlation, 0);
+    }
+
+    private static (double Step, double RootRho, double Scale) Grid(double correlation, int nodes) =>
+        (2 * Reach / (nodes - 1), Math.Sqrt(correlation), 1 / Math.Sqrt(1 - correlation));
+
+    private static double Weights(int nodes, double step)
+    {
+        double weights = 0;
+        for (int k = 0; k < nodes; k++) weights += Normal.Density(-Reach + k * step);
+        return weights;
+    }
+
+    /// <summary>
+    /// After a change of only a few uncertain regions' chances (the same regions, votes and settings, each changed
+    /// region uncertain before and after), each node's distribution has the region's old two-point factor divided out
+    /// and its new one multiplied in, instead of the whole convolution again. The division runs from the bottom when
+    /// q ≥ p and from the top when p &gt; q, so it never amplifies the rounding; after a bounded number of updates the
+    /// forecast is worked out in full again. False when the change is not of that kind.
+    /// </summary>
+    private bool TryUpdate(IReadOnlyList<ForecastRegion> regions, int thirdPartyVotes, double correlation, int nodes, double[] distribution)
+    {
+        if (updates >= MostUpdates || regions.Count != lastCount || thirdPartyVotes != lastThird || lastUncertain == 0
+            || !correlation.Equals(lastCorrelation) || (correlation != 0 && nodes != lastNodes)) return false;
+        Span<int> changed = stackalloc int[MostChangedRegions];
+        int count = 0;
+        for (int i = 0; i < regions.Count; i++)
+        {
+            var (now, before) = (regions[i], lastRegions[i]);
+            if (now.Votes != before.Votes || !string.Equals(now.Key, before.Key, StringComparison.Ordinal)) return false;
+            if (now.ProbabilityDemocrat.Equals(before.ProbabilityDemocrat)) continue;
+            if (slotOf[i] < 0 || !(now.ProbabilityDemocrat > 0 && now.ProbabilityDemocrat < 1) || count == MostChangedRegions) return false;
+            changed[count++] = i;
+        }
+
+        bool independent = correlation == 0;
+        var (step, rootRho, scale) = independent ? (0, 0, 1) : Grid(correlation, nodes);
+        int kept = independent ? 1 : nodes, length = TotalVotes + 1 - lastCertain;
+        for (int j = 0; j < count; j++)
+        {
+            int i = changed[j], slot = slotOf[i], w = votes[slot];
+            double oldP = probability[slot], oldZ = z[slot];
+            double newP = regions[i].ProbabilityDemocrat, newZ = Normal.InverseCdf(newP);
+            for (int k = 0; k < kept; k++)
+            {
+                double shift = rootRho * (-Reach + k * step);
+                double before = independent ? oldP : Normal.QuickCdf((oldZ + shift) * scale);
+                double after = independent ? newP : Normal.QuickCdf((newZ + shift) * scale);
+                if (before == after) continue;
+                var c = nodeDistributions[k].AsSpan(0, length);
+                DivideOut(c, w, before);
+                MultiplyIn(c, w, after);
+            }
+            (probability[slot], z[slot]) = (newP, newZ);
+            lastRegions[i] = regions[i];
+        }
+        updates++;
+
+        var shifted = distribution.AsSpan(lastCertain, length);
+        if (independent)
+        {
+            nodeDistributions[0].AsSpan(0, length).CopyTo(shifted);
+            return true;
+        }
+        double weights = Weights(nodes, step);
+        var total = sum.AsSpan(0, length);
+        total.Clear();
+        for (int k = 0; k < nodes; k++)
+        {
+            double wk = Normal.Density(-Reach + k * step) / weights;
+            var c = nodeDistributions[k].AsSpan(0, length);
+            for (int v = 0; v < c.Length; v++) total[v] += wk * c[v];
+        }
+        total.CopyTo(shifted);
+        return true;
+    }
+
+    // c = a ∗ (q + p·x^w) with a zero above lastReach − w: a back in c, from the bottom (q ≥ p) or from the top.
+    private void DivideOut(Span<double> c, int w, double p)
+    {
+        double q = 1 - p;
+        int top = lastReach, lowTop = top - w;
+        var a = without.AsSpan(0, c.Length);
+        a.Clear();
+        if (q >= p)
+        {
+            for (int v = 0; v <= lowTop; v++) a[v] = (c[v] - (v >= w ? p * a[v - w] : 0)) / q;
+        }
+        else
+        {
+            for (int u = lowTop; u >= 0; u--) a[u] = (c[u + w] - (u + w <= lowTop ? q * a[u + w] : 0)) / p;
+        }
+        a.CopyTo(c);
+    }
+
+    private void MultiplyIn(Span<double> c, int w, double p)
+    {
+        double q = 1 - p;
+        var a = without.AsSpan(0, c.Length);
+        c.CopyTo(a);
+        for (int v = 0; v <= lastReach && v < c.Length; v++) c[v] = q * a[v] + (v >= w ? p * a[v - w] : 0);
     }
 
     // target = the distribution of the uncertain regions' Democratic votes given the shift: region i goes to the

@@ -7,8 +7,23 @@ public sealed partial class clickit
     /// <summary>Raised after a tap assigned the region to the picker's side (Democrat, Republican or third party).</summary>
     internal event Action<clickit, PickerSide>? Assigned;
 
-    /// <summary>The region key the tile's name resolves to, or null.</summary>
-    internal string? Key => RegionTable.Resolve(Object.Name);
+    private string? keyOfName;
+    private string? key;
+
+    /// <summary>The region key the tile's name resolves to, or null (looked up again when the name changes).</summary>
+    internal string? Key
+    {
+        get
+        {
+            var name = Object.Name;
+            if (!ReferenceEquals(name, keyOfName))
+            {
+                key = RegionTable.Resolve(name);
+                keyOfName = name;
+            }
+            return key;
+        }
+    }
 
     /// <summary>
     /// Shows a side on the tile through the register's own operations, as a preset does (no report). Undecided only

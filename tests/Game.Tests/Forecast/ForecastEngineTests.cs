@@ -176,4 +176,48 @@ public sealed class ForecastEngineTests
         Assert.Equal(double.NegativeInfinity, Normal.InverseCdf(0));
         Assert.Equal(double.PositiveInfinity, Normal.InverseCdf(1));
     }
+
+    /// <summary>
+    /// One engine kept across a run of changes to a whole map, as the forecast panel keeps it (one or two regions'
+    /// chances, near-certain chances, a certain region rated or made certain), against a fresh engine for each map:
+    /// every count of votes within 1e-12, and the chances, the median, the range and the tipping point as shown.
+    /// </summary>
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(0.3)]
+    [InlineData(0.5)]
+    [InlineData(0.9)]
+    public void A_kept_engine_gives_a_fresh_engines_figures_after_every_change(double rho)
+    {
+        var random = new Random(11 + (int)(rho * 10));
+        double[] chances = [0.05, 0.2, 0.35, 0.5, 0.65, 0.8, 0.95, 0.999, 1e-9, 0.4999, 0.73];
+        var regions = RegionTable.Votes.Select((r, i) => new ForecastRegion(r.Key, r.Votes, i % 3 == 0 ? chances[i % chances.Length] : i % 2)).ToArray();
+        string? thirdParty = null;
+        var kept = new ForecastEngine();
+        for (int step = 0; step < 150; step++)
+        {
+            int kind = random.Next(10), i = random.Next(regions.Length);
+            double chance = chances[random.Next(chances.Length)];
+            if (kind < 6)
+            {
+                // One or two rated regions' chances.
+                if (regions[i].ProbabilityDemocrat is > 0 and < 1) regions[i] = regions[i] with { ProbabilityDemocrat = chance };
+                int j = random.Next(regions.Length);
+                if (kind < 2 && regions[j].ProbabilityDemocrat is > 0 and < 1) regions[j] = regions[j] with { ProbabilityDemocrat = random.NextDouble() };
+            }
+            else if (kind < 8) regions[i] = regions[i] with { ProbabilityDemocrat = chance };
+            else if (kind < 9) regions[i] = regions[i] with { ProbabilityDemocrat = random.Next(2) };
+            else thirdParty = random.Next(2) == 0 ? regions[i].Key : null;
+            // Third party's region counts for neither side.
+            var shown = regions.Where(r => r.Key != thirdParty).ToArray();
+            int third = regions.Where(r => r.Key == thirdParty).Sum(r => r.Votes);
+            var a = kept.Compute(shown, third, rho);
+            var b = new ForecastEngine().Compute(shown, third, rho);
+            for (int v = 0; v <= ForecastEngine.TotalVotes; v++)
+                Assert.True(Math.Abs(a.DemocratVotes[v] - b.DemocratVotes[v]) <= 1e-12, $"step {step}, {v} votes: {a.DemocratVotes[v]} against {b.DemocratVotes[v]}");
+            static string Shown(Electoral.Game.Forecast f) => string.Join(" ", new[] { f.DemocratWins, f.RepublicanWins, f.Tie, f.NoMajority }.Select(x => ForecastPanel.Percent(x, "en")))
+                + $" {f.DemocratMedian} {f.DemocratRange} {f.RepublicanMedian} {f.RepublicanRange} {f.TippingPoint}";
+            Assert.Equal(Shown(b), Shown(a));
+        }
+    }
 }
