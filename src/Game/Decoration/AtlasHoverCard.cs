@@ -44,7 +44,7 @@ public sealed class AtlasHoverCard : Component, ILocalisable
     protected override void OnFrame()
     {
         var pointer = Input.PointerPosition;
-        var view = Scene.MainCamera is { } camera ? (camera.Position, camera.FieldOfView, camera.OrthographicSize, Input.ScreenWidth, Input.ScreenHeight) : default;
+        var view = CardPlace.View(Scene, Input);
         bool moved = pointer != lastPointer || view != lastView;
         lastView = view;
         bool blocked = Input.PrimaryHeld || Input.TouchCount > 0 || PanelOpen();
@@ -55,14 +55,7 @@ public sealed class AtlasHoverCard : Component, ILocalisable
         lastPointer = pointer;
         wasFree = !blocked;
         if (!ReferenceEquals(tile, shown)) Show(tile);
-        if (tile is not null && Card?.Get<UiRect>() is { Canvas: { } canvas } rect)
-        {
-            var scale = canvas.ScaleFactor;
-            var at = pointer / scale + new Vector2(18, 18);
-            rect.Offset = new Vector2(
-                Math.Min(at.X, Input.ScreenWidth / scale - rect.Size.X - 8),
-                Math.Min(at.Y, Input.ScreenHeight / scale - rect.Size.Y - 8));
-        }
+        if (tile is not null && Card?.Get<UiRect>() is { Canvas: { } canvas } rect) CardPlace.Beside(rect, canvas, pointer, Input);
     }
 
     public void Refresh() => Show(shown);

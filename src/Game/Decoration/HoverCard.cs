@@ -47,7 +47,7 @@ public sealed class HoverCard : Component
     {
         var pointer = Input.PointerPosition;
         // A new window size moves the map under the pointer as a moved camera does.
-        var view = Scene.MainCamera is { } camera ? (camera.Position, camera.FieldOfView, camera.OrthographicSize, Input.ScreenWidth, Input.ScreenHeight) : default;
+        var view = CardPlace.View(Scene, Input);
         bool moved = pointer != lastPointer || view != lastView;
         lastView = view;
         bool blocked = Input.PrimaryHeld || Input.TouchCount > 0 || PanelOpen();
@@ -65,14 +65,9 @@ public sealed class HoverCard : Component
             Show(tile);
         if (tile is not null && Card?.Get<UiRect>() is { Canvas: { } canvas } rect)
         {
-            // Beside the pointer (reference units from the top left), kept inside the window.
-            var scale = canvas.ScaleFactor;
-            // The focused region's card sits beside the region's label point, as if the pointer were there.
+            // Beside the pointer; the focused region's card beside the region's label point, as if the pointer were there.
             var from = focused is not null && Scene.MainCamera is { } cam && cam.WorldToScreen(focused.Object.Position, out var label) ? label : pointer;
-            var at = from / scale + new System.Numerics.Vector2(18, 18);
-            rect.Offset = new System.Numerics.Vector2(
-                Math.Min(at.X, Input.ScreenWidth / scale - rect.Size.X - 8),
-                Math.Min(at.Y, Input.ScreenHeight / scale - rect.Size.Y - 8));
+            CardPlace.Beside(rect, canvas, from, Input);
         }
     }
 
