@@ -44,7 +44,7 @@ public sealed class InputToVisibleTests : IDisposable
     }
 
     [Fact]
-    public void The_first_frame_drawn_only_around_the_countdown_equals_the_whole_frame()
+    public void The_first_frame_drawn_and_shown_only_around_the_countdown_equals_the_whole_frame()
     {
         // The countdown's seconds change only its text: on the test display (software GL) such a frame is drawn
         // clipped, and the first one is drawn whole as well and compared.
@@ -54,5 +54,9 @@ public sealed class InputToVisibleTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("Frames in which only a text changed are drawn only where it is", run.Output);
         Assert.DoesNotContain("the window does not keep the previous frame", run.Output);
+        // Such frames are then shown without presenting the whole window; the first one is read back from the window
+        // and compared with the whole frame presented after it.
+        Assert.Contains("Frames in which only a text changed are shown only where it is", run.Output);
+        Assert.DoesNotContain("Every frame is presented whole", run.Output);
     }
 }

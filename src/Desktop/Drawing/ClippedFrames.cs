@@ -93,18 +93,21 @@ internal sealed class ClippedFrames
         return new Electoral.Engine.Rect(x0, y0, x1 - x0, y1 - y0);
     }
 
-    /// <summary>Draws the frame, clipped to <paramref name="area"/> when one is given; the first clipped frame is checked.</summary>
-    public void Draw(Rectangle? area, Action draw, Logger log)
+    /// <summary>
+    /// Draws the frame, clipped to <paramref name="area"/> when one is given; the first clipped frame is checked. True
+    /// when only that area was drawn (the rest of the buffer is the frame presented before).
+    /// </summary>
+    public bool Draw(Rectangle? area, Action draw, Logger log)
     {
         if (area is not { } a || state == State.Off)
         {
             draw();
-            return;
+            return false;
         }
         Raylib.BeginScissorMode((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height);
         draw();
         Raylib.EndScissorMode();
-        if (state == State.On) return;
+        if (state == State.On) return true;
 
         var clipped = ScreenPixels();
         draw();
@@ -113,6 +116,7 @@ internal sealed class ClippedFrames
         log.Info(state == State.On
             ? "Frames in which only a text changed are drawn only where it is"
             : "Every frame is drawn whole: the window does not keep the previous frame");
+        return false;
     }
 
     private static unsafe byte[] ScreenPixels()

@@ -26,6 +26,7 @@ internal sealed unsafe class LayerCache : IDisposable
     private readonly GlCalls? gl;
     private readonly Logger log;
     private readonly Shader combine;
+    private readonly Shader flat;
     private readonly int overWhite;
     private RenderTexture2D picture;
     private RenderTexture2D bandOverBlack;
@@ -35,6 +36,7 @@ internal sealed unsafe class LayerCache : IDisposable
     /// <summary>The screen in square tiles, row by row, each marked by what the cached picture does there.</summary>
     private const int Tile = 16;
     private TileCover[] tiles = [];
+    private uint[] solid = [];
     private int columns;
     private uint[] band = [];
 
@@ -48,6 +50,9 @@ internal sealed unsafe class LayerCache : IDisposable
 
         /// <summary>Covered everywhere: the picture replaces the map.</summary>
         Opaque,
+
+        /// <summary>Covered everywhere in one colour (the inside of a panel): filled with it, no picture read.</summary>
+        Solid,
     }
 
     /// <summary>Over black and over white as one picture: its colour over black, its alpha one minus what shows through.</summary>
@@ -67,6 +72,18 @@ internal sealed unsafe class LayerCache : IDisposable
         }
         """;
 
+    /// <summary>The vertices' colour as it is: the solid tiles need no texture read.</summary>
+    private const string FlatShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     public LayerCache(bool enabled, Logger log)
     {
         this.log = log;
@@ -74,7 +91,8 @@ internal sealed unsafe class LayerCache : IDisposable
         if (gl is not null)
         {
             combine = Raylib.LoadShaderFromMemory(null, CombineShader);
-            if (combine.Id == Rlgl.GetShaderIdDefault()) gl = null;
+            flat = Raylib.LoadShaderFromMemory(null, FlatShader);
+            if (combine.Id == Rlgl.GetShaderIdDefault() || flat.Id == Rlgl.GetShaderIdDefault()) gl = null;
             else overWhite = Raylib.GetShaderLocation(combine, "overWhite");
         }
         Enabled = gl is not null;
@@ -110,7 +128,11 @@ internal sealed unsafe class LayerCache : IDisposable
 
         columns = (width + Tile - 1) / Tile;
         int rows = (height + Tile - 1) / Tile;
-        if (tiles.Length != columns * rows) tiles = new TileCover[columns * rows];
+        if (tiles.Length != columns * rows)
+        {
+            tiles = new TileCover[columns * rows];
+            solid = new uint[columns * rows];
+        }
         for (int ty = 0; ty < rows; ty++)
         {
             int y = ty * Tile, h = Math.Min(height, y + Tile) - y;
@@ -169,6 +191,9 @@ internal sealed unsafe class LayerCache : IDisposable
             Rlgl.DisableColorBlend();
             DrawTiles(picture.Texture, width, height, TileCover.Opaque);
             Rlgl.DrawRenderBatchActive();
+            Raylib.BeginShaderMode(flat);
+            DrawSolidTiles(width, height);
+            Raylib.EndShaderMode();
             Rlgl.EnableColorBlend();
             gl.Enable(GlMultisample);
         }
@@ -200,6 +225,29 @@ internal sealed unsafe class LayerCache : IDisposable
         }
     }
 
+    /// <summary>Fills the solid tiles with their colours, a run of a row in one colour as one rectangle.</summary>
+    private void DrawSolidTiles(int width, int height)
+    {
+        int rows = tiles.Length / columns;
+        for (int ty = 0; ty < rows; ty++)
+        {
+            int tx = 0;
+            while (tx < columns)
+            {
+                int at = ty * columns + tx;
+                if (tiles[at] != TileCover.Solid) { tx++; continue; }
+                int start = tx;
+                uint colour = solid[at];
+                while (tx < columns && tiles[ty * columns + tx] == TileCover.Solid && solid[ty * columns + tx] == colour) tx++;
+                int x = start * Tile, y = ty * Tile;
+                int w = Math.Min(tx * Tile, width) - x, h = Math.Min(y + Tile, height) - y;
+                // Read back as bytes red, green, blue, alpha: the lowest byte is red.
+                var c = new Color((byte)colour, (byte)(colour >> 8), (byte)(colour >> 16), (byte)255);
+                Raylib.DrawRectangle(x, y, w, h, c);
+            }
+        }
+    }
+
     /// <summary>Reads back a row of tiles of the picture and marks each tile clear, partly covered or opaque by its alpha.</summary>
     private void Classify(int ty, int glY, int width, int height)
     {
@@ -210,7 +258,8 @@ internal sealed unsafe class LayerCache : IDisposable
         for (int tx = 0; tx < columns; tx++)
         {
             int x0 = tx * Tile, x1 = Math.Min(width, x0 + Tile);
-            bool allClear = true, allOpaque = true;
+            bool allClear = true, allOpaque = true, allSame = true;
+            uint first = band[x0];
             for (int y = 0; y < height && (allClear || allOpaque); y++)
             {
                 foreach (uint pixel in band.AsSpan(y * width + x0, x1 - x0))
@@ -218,9 +267,11 @@ internal sealed unsafe class LayerCache : IDisposable
                     uint alpha = pixel >> 24;
                     allClear &= alpha == 0;
                     allOpaque &= alpha == 255;
+                    allSame &= pixel == first;
                 }
             }
-            tiles[ty * columns + tx] = allClear ? TileCover.Clear : allOpaque ? TileCover.Opaque : TileCover.Partial;
+            tiles[ty * columns + tx] = allClear ? TileCover.Clear : allOpaque ? (allSame ? TileCover.Solid : TileCover.Opaque) : TileCover.Partial;
+            solid[ty * columns + tx] = first;
         }
     }
 
@@ -256,6 +307,7 @@ internal sealed unsafe class LayerCache : IDisposable
     {
         Unload();
         if (combine.Id != 0 && Enabled) Raylib.UnloadShader(combine);
+        if (flat.Id != 0 && Enabled) Raylib.UnloadShader(flat);
     }
 
     /// <summary>The framebuffer calls raylib does not offer, from the driver; null when missing.</summary>

@@ -17,6 +17,9 @@ internal sealed unsafe class GlfwFunctions
         "glfwSetWindowRefreshCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback", "glfwSetCharCallback",
     };
 
+    /// <summary>Looked up too, but a library without them still has the rest.</summary>
+    private static readonly string[] OptionalNames = { "glfwGetX11Display", "glfwGetX11Window" };
+
     private static GlfwFunctions? found;
     private static string problem = "not looked up yet";
 
@@ -34,6 +37,10 @@ internal sealed unsafe class GlfwFunctions
     public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>> SetCursorPosCallback;
     public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>> SetKeyCallback;
     public delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>, delegate* unmanaged[Cdecl]<nint, uint, void>> SetCharCallback;
+
+    /// <summary>The X display and a window's X window; null where the library has no X11 functions.</summary>
+    public delegate* unmanaged[Cdecl]<nint> GetX11Display;
+    public delegate* unmanaged[Cdecl]<nint, nuint> GetX11Window;
 
     /// <summary>The functions, found once; raylib's library must be loaded (any raylib call loads it).</summary>
     /// <summary>The GLFW functions and the window raylib has just opened (current on this thread); false with the reason.</summary>
@@ -63,7 +70,7 @@ internal sealed unsafe class GlfwFunctions
         {
             var path = LoadedLibrary("libraylib.so");
             if (path is null) return "libraylib.so is not loaded";
-            var offsets = ElfSymbols.Find(path, Names);
+            var offsets = ElfSymbols.Find(path, Names.Concat(OptionalNames).ToArray());
             var missing = Names.Where(n => !offsets.ContainsKey(n)).ToList();
             if (missing.Count > 0) return "not in the library's symbol table: " + string.Join(", ", missing);
             var library = NativeLibrary.Load(path);
@@ -85,6 +92,8 @@ internal sealed unsafe class GlfwFunctions
                 SetCursorPosCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, double, double, void>, delegate* unmanaged[Cdecl]<nint, double, double, void>>)At("glfwSetCursorPosCallback"),
                 SetKeyCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, int, void>>)At("glfwSetKeyCallback"),
                 SetCharCallback = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, uint, void>, delegate* unmanaged[Cdecl]<nint, uint, void>>)At("glfwSetCharCallback"),
+                GetX11Display = offsets.ContainsKey("glfwGetX11Display") ? (delegate* unmanaged[Cdecl]<nint>)At("glfwGetX11Display") : null,
+                GetX11Window = offsets.ContainsKey("glfwGetX11Window") ? (delegate* unmanaged[Cdecl]<nint, nuint>)At("glfwGetX11Window") : null,
             };
             return "";
         }

@@ -155,7 +155,7 @@ public sealed class DesktopHost : IDisposable
                 Raylib.BeginDrawing();
                 // A clipped frame draws from the cached pictures or directly, never into them: a new picture needs the whole window.
                 rebuildAllowed = area is null;
-                clipped.Draw(area, drawCurrent, runtime.Log);
+                bool onlyArea = clipped.Draw(area, drawCurrent, runtime.Log);
                 string? notSaved = null;
                 while (script is not null && script.TryTakeScreenshot(out var scripted)) notSaved ??= Save(scripted);
                 if (shot is not null) notSaved ??= Save(shot);
@@ -167,8 +167,10 @@ public sealed class DesktopHost : IDisposable
                 if (BenchMode.ReportsPixels) BenchMode.DrawnPixels(frame);
                 // Presented now, not at the next frame's start: raylib's EndDrawing would also poll input here, before
                 // the wait, and what arrives during the wait would then wait for the frame after.
+                // Only the drawn part is shown where the window system allows it; the buffer still holds the whole frame.
                 Rlgl.DrawRenderBatchActive();
-                Raylib.SwapScreenBuffer();
+                if (!(onlyArea && area is { } part && (partial ??= OpenPartial()) is { } p && p.Present(part, view.Height, runtime.Log)))
+                    Raylib.SwapScreenBuffer();
                 gate.Drawn(view);
                 runtime.TextChanges.Reset(view.Version);
                 BenchMode.Presented(frame);
@@ -203,6 +205,17 @@ public sealed class DesktopHost : IDisposable
 
     private Scene? drawing;
     private bool rebuildAllowed;
+    private PartialPresent? partial;
+    private bool partialTried;
+
+    private PartialPresent? OpenPartial()
+    {
+        if (partialTried) return null;
+        partialTried = true;
+        var opened = PartialPresent.TryOpen(out var problem);
+        if (opened is null) runtime.Log.Info($"Every frame is presented whole: {problem}");
+        return opened;
+    }
 
     private void DrawCurrent() => DrawFrame(drawing, cached: true);
 
@@ -250,6 +263,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         layers.Dispose();
+        partial?.Dispose();
         map.Dispose();
         text.Dispose();
         Raylib.CloseWindow();
