@@ -6,9 +6,9 @@ namespace Electoral.Desktop;
 
 /// <summary>
 /// Shows one part of the back buffer in the window without presenting the whole frame. With Mesa's software renderers
-/// a present resolves every sample of the multisampled back buffer and copies the whole window to the X server, tens
-/// of times the work of a frame in which only a label's text changed. Here only that part is resolved (into a small
-/// render target), read back and put into the X window. The back buffer is still the whole frame: the next present
+/// a present copies the whole window to the X server (and first resolves every sample when the window is
+/// multisampled), tens of times the work of a frame in which only a label's text changed. Here only that part is
+/// copied (into a small render target, resolving it when multisampled), read back and put into the X window. The back buffer is still the whole frame: the next present
 /// resolves and shows all of it. The first part put is read back from the window and compared, and again after the
 /// whole frame is presented; when either differs (an unexpected visual), or X is not there, every frame is presented
 /// whole.
