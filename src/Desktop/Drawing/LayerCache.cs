@@ -117,9 +117,9 @@ internal sealed unsafe class LayerCache : IDisposable
         if (picture.Id == 0 || picture.Texture.Width != width || picture.Texture.Height != height)
         {
             Unload();
-            picture = ColourTarget(width, height);
-            bandOverBlack = ColourTarget(width, Tile);
-            bandOverWhite = ColourTarget(width, Tile);
+            picture = GlExtras.ColourTarget(width, height, "the interface's");
+            bandOverBlack = GlExtras.ColourTarget(width, Tile, "the interface's");
+            bandOverWhite = GlExtras.ColourTarget(width, Tile, "the interface's");
         }
         // Over white into the picture, then over black left in the back buffer.
         DrawOver(list, backend, Color.White);
@@ -278,23 +278,6 @@ internal sealed unsafe class LayerCache : IDisposable
     /// <summary>Forgets the pictures (a new scene's first frames are drawn directly).</summary>
     public void Invalidate() => valid = false;
 
-    /// <summary>A render target with a colour texture and no depth buffer.</summary>
-    private static RenderTexture2D ColourTarget(int width, int height)
-    {
-        uint fbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(fbo);
-        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete) throw new InvalidOperationException("the interface's render target is incomplete");
-        return new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-    }
-
     private void Unload()
     {
         foreach (var t in new[] { picture, bandOverBlack, bandOverWhite })
@@ -308,45 +291,5 @@ internal sealed unsafe class LayerCache : IDisposable
         Unload();
         if (combine.Id != 0 && Enabled) Raylib.UnloadShader(combine);
         if (flat.Id != 0 && Enabled) Raylib.UnloadShader(flat);
-    }
-
-    /// <summary>The framebuffer calls raylib does not offer, from the driver; null when missing.</summary>
-    private sealed class GlCalls
-    {
-        public delegate* unmanaged[Cdecl]<int, uint, void> BindFramebuffer;
-        public delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> BlitFramebuffer;
-        public delegate* unmanaged[Cdecl]<int, int, int, int, int, int, void*, void> ReadPixels;
-        public delegate* unmanaged[Cdecl]<int, void> Disable;
-        public delegate* unmanaged[Cdecl]<int, void> Enable;
-
-        public static GlCalls? Find()
-        {
-            if (!OperatingSystem.IsLinux()) return null;
-            try
-            {
-                var lib = NativeLibrary.Load("libGL.so.1");
-                var getProc = (delegate* unmanaged[Cdecl]<byte*, nint>)NativeLibrary.GetExport(lib, "glXGetProcAddressARB");
-                nint Proc(string name)
-                {
-                    var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                    fixed (byte* p = bytes) return getProc(p);
-                }
-                nint bind = Proc("glBindFramebuffer"), blit = Proc("glBlitFramebuffer"), read = Proc("glReadPixels");
-                nint disable = Proc("glDisable"), enable = Proc("glEnable");
-                if (bind == 0 || blit == 0 || read == 0 || disable == 0 || enable == 0) return null;
-                return new GlCalls
-                {
-                    BindFramebuffer = (delegate* unmanaged[Cdecl]<int, uint, void>)bind,
-                    BlitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)blit,
-                    ReadPixels = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, void*, void>)read,
-                    Disable = (delegate* unmanaged[Cdecl]<int, void>)disable,
-                    Enable = (delegate* unmanaged[Cdecl]<int, void>)enable,
-                };
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                return null;
-            }
-        }
     }
 }

@@ -20,9 +20,7 @@ internal sealed unsafe class PartialPresent : IDisposable
     private const int ZPixmap = 2;
     private const ulong AllPlanes = ~0UL;
 
-    private readonly delegate* unmanaged[Cdecl]<int, uint, void> bindFramebuffer;
-    private readonly delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
-    private readonly delegate* unmanaged[Cdecl]<int, int, int, int, int, int, void*, void> readPixels;
+    private readonly GlCalls gl;
     private readonly nint display;
     private readonly nuint window;
     private readonly nint visual;
@@ -32,15 +30,13 @@ internal sealed unsafe class PartialPresent : IDisposable
     private uint[] image = [];
     private bool checkedOnce;
 
-    private PartialPresent(nint display, nuint window, nint visual, nint gc, nint bind, nint blit, nint read)
+    private PartialPresent(nint display, nuint window, nint visual, nint gc, GlCalls gl)
     {
         this.display = display;
         this.window = window;
         this.visual = visual;
         this.gc = gc;
-        bindFramebuffer = (delegate* unmanaged[Cdecl]<int, uint, void>)bind;
-        blitFramebuffer = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, int, int, int, int, void>)blit;
-        readPixels = (delegate* unmanaged[Cdecl]<int, int, int, int, int, int, void*, void>)read;
+        this.gl = gl;
     }
 
     /// <summary>Whether parts are put into the window (false once a check failed).</summary>
@@ -69,18 +65,10 @@ internal sealed unsafe class PartialPresent : IDisposable
             ulong red = *(ulong*)(visual + 24), green = *(ulong*)(visual + 32), blue = *(ulong*)(visual + 40);
             if (red != 0xFF0000 || green != 0xFF00 || blue != 0xFF) { problem = "the window's visual is not 8-bit red, green, blue"; return null; }
 
-            var gl = NativeLibrary.Load("libGL.so.1");
-            var getProc = (delegate* unmanaged[Cdecl]<byte*, nint>)NativeLibrary.GetExport(gl, "glXGetProcAddressARB");
-            nint Proc(string name)
-            {
-                var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
-                fixed (byte* p = bytes) return getProc(p);
-            }
-            nint bind = Proc("glBindFramebuffer"), blit = Proc("glBlitFramebuffer"), read = Proc("glReadPixels");
-            if (bind == 0 || blit == 0 || read == 0) { problem = "the driver lacks the framebuffer copy"; return null; }
+            if (GlCalls.Find() is not { } gl) { problem = "the driver lacks the framebuffer copy"; return null; }
             nint gc = XCreateGC(display, window, 0, 0);
             if (gc == 0) { problem = "no X graphics context"; return null; }
-            return new PartialPresent(display, window, visual, gc, bind, blit, read);
+            return new PartialPresent(display, window, visual, gc, gl);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -102,18 +90,18 @@ internal sealed unsafe class PartialPresent : IDisposable
         if (target.Id == 0 || target.Texture.Width < w || target.Texture.Height < h)
         {
             if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-            target = ColourTarget(Math.Max(w, target.Texture.Width), Math.Max(h, target.Texture.Height));
+            target = GlExtras.ColourTarget(Math.Max(w, target.Texture.Width), Math.Max(h, target.Texture.Height), "the partial present's");
         }
         // Framebuffers count rows from the bottom; the window's samples are resolved on the way.
         int glY = windowHeight - y - h;
-        bindFramebuffer(GlReadFramebuffer, 0);
-        bindFramebuffer(GlDrawFramebuffer, target.Id);
-        blitFramebuffer(x, glY, x + w, glY + h, 0, 0, w, h, GlColorBufferBit, GlNearest);
-        bindFramebuffer(GlReadFramebuffer, target.Id);
+        gl.BindFramebuffer(GlReadFramebuffer, 0);
+        gl.BindFramebuffer(GlDrawFramebuffer, target.Id);
+        gl.BlitFramebuffer(x, glY, x + w, glY + h, 0, 0, w, h, GlColorBufferBit, GlNearest);
+        gl.BindFramebuffer(GlReadFramebuffer, target.Id);
         if (rows.Length < w * h) rows = new uint[w * h];
         if (image.Length < w * h) image = new uint[w * h];
-        fixed (uint* p = rows) readPixels(0, 0, w, h, GlBgra, GlUnsignedByte, p);
-        bindFramebuffer(GlFramebuffer, 0);
+        fixed (uint* p = rows) gl.ReadPixels(0, 0, w, h, GlBgra, GlUnsignedByte, p);
+        gl.BindFramebuffer(GlFramebuffer, 0);
         for (int r = 0; r < h; r++) rows.AsSpan((h - 1 - r) * w, w).CopyTo(image.AsSpan(r * w, w));
 
         fixed (uint* p = image)
@@ -192,22 +180,6 @@ internal sealed unsafe class PartialPresent : IDisposable
         Usable = false;
         log.Info($"Every frame is presented whole: {why}");
         return false;
-    }
-
-    private static RenderTexture2D ColourTarget(int width, int height)
-    {
-        uint fbo = Rlgl.LoadFramebuffer();
-        Rlgl.EnableFramebuffer(fbo);
-        uint texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        if (!complete) throw new InvalidOperationException("the partial present's render target is incomplete");
-        return new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
     }
 
     public void Dispose()
