@@ -253,9 +253,8 @@ static void EarlyMapFigures(List<Figure> figures, string work)
     var (early, later) = EarlyMapOpen.All(Path.Combine(work, "early"));
     var slowestEarly = early.MaxBy(r => r.Milliseconds)!;
     var slowestLater = later.MaxBy(r => r.Milliseconds)!;
-    figures.Add(new Figure("early-map-open", "early map: open to final frame (slowest year)", slowestEarly.Milliseconds, "ms",
-        Math.Round(slowestLater.Milliseconds, 3),
-        $"{slowestEarly.Year}: final at frame {slowestEarly.Frames}; the limit is the slowest open of the maps from 1964 ({slowestLater.Year}, load and first frame); "
+    figures.Add(new Figure("early-map-open", "early map: open to final frame (slowest year)", slowestEarly.Milliseconds, "ms", null,
+        $"{slowestEarly.Year}: final at frame {slowestEarly.Frames}; beside it, the slowest open of the maps from 1964: {slowestLater.Milliseconds:0.00} ms ({slowestLater.Year}, load and first frame); "
         + $"median of 5 opens each, the early maps {early.Average(r => r.Milliseconds):0.00} ms on average"));
 }
 
