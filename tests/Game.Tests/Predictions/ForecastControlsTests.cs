@@ -10,16 +10,9 @@ namespace Electoral.Game.Tests.Predictions;
 /// </summary>
 public sealed class ForecastControlsTests
 {
-    private static SceneHarness Opened()
-    {
-        var h = new SceneHarness();
-        (h.Input.ScreenWidth, h.Input.ScreenHeight) = (1280, 720);
-        h.Load(SceneNames.Current);
-        h.Step(3);
-        return h;
-    }
+    private static SceneHarness Opened() => SceneHarness.Opened(SceneNames.Current);
 
-    private static PredictionMap Current(SceneHarness h) => h.Scene.FindFirst<PredictionKeeper>()!.Current;
+    private static PredictionMap Current(SceneHarness h) => h.Prediction;
 
     private static string[] Panel(SceneHarness h) =>
         new[] { "ForecastDemocrat", "ForecastRepublican", "ForecastTie", "ForecastNoMajority", "ForecastMedian" }

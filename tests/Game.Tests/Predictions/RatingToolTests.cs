@@ -6,16 +6,9 @@ namespace Electoral.Game.Tests.Predictions;
 /// <summary>The Ratings tool, the rating shades and legend, and the forecast panel that follows every change.</summary>
 public sealed class RatingToolTests
 {
-    private static SceneHarness Opened()
-    {
-        var h = new SceneHarness();
-        (h.Input.ScreenWidth, h.Input.ScreenHeight) = (1280, 720);
-        h.Load(SceneNames.Current);
-        h.Step(3);
-        return h;
-    }
+    private static SceneHarness Opened() => SceneHarness.Opened(SceneNames.Current);
 
-    private static PredictionMap Current(SceneHarness h) => h.Scene.FindFirst<PredictionKeeper>()!.Current;
+    private static PredictionMap Current(SceneHarness h) => h.Prediction;
 
     private static Material? MaterialOf(SceneHarness h, string key) => h.Object(key).Get<Renderer>()!.Material;
 

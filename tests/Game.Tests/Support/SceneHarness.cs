@@ -48,6 +48,19 @@ public sealed class SceneHarness : IDisposable
 
     public InputState Input => Runtime.Input;
 
+    /// <summary>A fresh harness with <paramref name="scene"/> open in a window of the given size, a few frames in.</summary>
+    public static SceneHarness Opened(string scene, int width = 1280, int height = 720, int frames = 3)
+    {
+        var h = new SceneHarness();
+        (h.Input.ScreenWidth, h.Input.ScreenHeight) = (width, height);
+        h.Load(scene);
+        h.Step(frames);
+        return h;
+    }
+
+    /// <summary>The prediction map's current prediction.</summary>
+    public PredictionMap Prediction => Scene.FindFirst<PredictionKeeper>()!.Current;
+
     /// <summary>Loads a scene and runs its first frame (components start).</summary>
     public SceneHarness Load(string name)
     {
