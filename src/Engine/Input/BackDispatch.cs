@@ -7,15 +7,21 @@ namespace Electoral.Engine;
 /// </summary>
 internal sealed class BackDispatch
 {
+    // Scratch, emptied after every use so the runtime never keeps an ended scene's canvases alive.
     private readonly List<Canvas> canvases = new();
 
     /// <summary>True when a component took the Esc.</summary>
     public bool Offer(Scene scene)
     {
         CanvasOrder.TopFirst(scene, canvases);
+        try
+        {
+            foreach (var canvas in canvases)
+                if (OfferTree(scene, canvas.Object)) return true;
+        }
+        finally { canvases.Clear(); }
+
         var all = scene.AllComponents;
-        foreach (var canvas in canvases)
-            if (OfferTree(scene, canvas.Object)) return true;
 
         for (int i = 0; i < all.Count; i++)
         {

@@ -3,6 +3,7 @@ namespace Electoral.Engine;
 /// <summary>Routes a press of the primary button: to the topmost canvas element under the pointer, else to the collider hit by the main camera's ray.</summary>
 internal sealed class PointerDispatch
 {
+    // Scratch lists, emptied after every use so the runtime never keeps an ended scene's objects alive.
     private readonly List<Canvas> canvases = new();
     private readonly List<IOutsidePressTarget> closers = new();
 
@@ -36,26 +37,33 @@ internal sealed class PointerDispatch
     /// <summary>Whether an open component that closes on a press outside it took this press.</summary>
     private bool ClosedByOutsidePress(Scene scene, System.Numerics.Vector2 point)
     {
-        closers.Clear();
         closers.AddRange(scene.OfKind<IOutsidePressTarget>());
-        foreach (var closer in closers)
+        try
         {
-            if (closer is Component { Alive: true, Started: true } c && c.Object.ActiveInHierarchy && closer.TakeOutsidePress(point))
-                return true;
+            foreach (var closer in closers)
+            {
+                if (closer is Component { Alive: true, Started: true } c && c.Object.ActiveInHierarchy && closer.TakeOutsidePress(point))
+                    return true;
+            }
+            return false;
         }
-        return false;
+        finally { closers.Clear(); }
     }
 
     /// <summary>The element that takes a press at this point, or null when the press reaches the map.</summary>
     public SceneObject? TopmostUi(Scene scene, System.Numerics.Vector2 point)
     {
         CanvasOrder.TopFirst(scene, canvases);
-        foreach (var canvas in canvases)
+        try
         {
-            var hit = Search(canvas.Object, point);
-            if (hit is not null) return hit;
+            foreach (var canvas in canvases)
+            {
+                var hit = Search(canvas.Object, point);
+                if (hit is not null) return hit;
+            }
+            return null;
         }
-        return null;
+        finally { canvases.Clear(); }
     }
 
     private static SceneObject? Search(SceneObject node, System.Numerics.Vector2 point)

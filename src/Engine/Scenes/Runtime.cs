@@ -179,6 +179,7 @@ public sealed class Runtime : IDisposable
     {
         ActiveScene?.Unload();
         Pictures.Clear();
+        TextChanges.SceneChanged();
         var scene = Catalog.Build(name, this);
         ActiveScene = scene;
         MarkVisualChange();

@@ -33,6 +33,16 @@ public sealed class TextChangeLog
         since = version;
     }
 
+    /// <summary>
+    /// Another scene was loaded: its frame is drawn whole, and the labels of the scene that ended are let go, so a
+    /// host that has not drawn since (or never draws) keeps none of them alive.
+    /// </summary>
+    internal void SceneChanged()
+    {
+        changes.Clear();
+        overflow = true;
+    }
+
     internal void Add(UiLabel label, string before)
     {
         count++;

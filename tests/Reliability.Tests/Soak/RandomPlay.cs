@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Electoral.Engine;
 using Electoral.Game;
 using Electoral.Packages;
@@ -11,7 +12,7 @@ namespace Electoral.Reliability.Tests.Soak;
 /// scene changes among all scenes, waits, and jumps of the wall clock that run the ad countdown out. After every
 /// event it checks the register; on every scene change it checks that the old scene let go of its routines and
 /// deferred calls, and on every return to the menu that the menu holds as many as the first time. Now and then, at
-/// the menu, it samples the managed heap after a full collection.
+/// the menu, it samples the managed heap after a full collection (<see cref="SampleHeap"/>).
 /// </summary>
 public sealed class RandomPlay
 {
@@ -35,6 +36,7 @@ public sealed class RandomPlay
     private double clockJumpSeconds;
     private Scene? seen;
     private int? menuBaseline;
+    private bool sampleDue, sampling;
     private int eventIndex;
     private int nextHeapSample;
     private int heapInterval = 1;
@@ -64,12 +66,21 @@ public sealed class RandomPlay
         Step();
         for (eventIndex = 0; eventIndex < events && failures.Count < 10; eventIndex++)
         {
-            var kind = NextEvent();
-            log.Context = $"event {eventIndex} ({kind}) in {runtime.ActiveScene?.Name}";
-            eventCounts[kind] = eventCounts.GetValueOrDefault(kind) + 1;
-            CheckRegister(kind);
+            if (sampleDue) SampleHeap();
+            PlayOne();
         }
         return new Report(eventIndex, frames, sceneLoads, menuVisits, eventCounts, buttonCounts, heap, failures);
+    }
+
+    // Out of line, so that what one event's calls held (the scene it was in, the buttons it chose from) is gone from
+    // the stack when the loop samples the heap.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void PlayOne()
+    {
+        var kind = NextEvent();
+        log.Context = $"event {eventIndex} ({kind}) in {runtime.ActiveScene?.Name}";
+        eventCounts[kind] = eventCounts.GetValueOrDefault(kind) + 1;
+        CheckRegister(kind);
     }
 
     private string NextEvent()
@@ -242,30 +253,55 @@ public sealed class RandomPlay
         int live = seen.Routines.Count + seen.Deferred.Count;
         menuBaseline ??= live;
         if (live != menuBaseline) Fail($"back at the menu with {live} routines and deferred calls, {menuBaseline} the first time");
-        if (eventIndex >= nextHeapSample)
+        if (eventIndex >= nextHeapSample && !sampling)
         {
             nextHeapSample = eventIndex + heapInterval;
-            heap.Add((eventIndex, CompactedHeapBytes()));
+            sampleDue = true;
         }
     }
 
     /// <summary>
-    /// Waits, at most <paramref name="longest"/>, until the managed heap no longer shrinks from one look to the next:
-    /// what earlier tests of this process left running (servers winding down, programs they started, replies on the
-    /// way) lets go of its memory on its own time, and must not be taken for the soak's.
+    /// Samples the heap at the menu, between two events, so that nothing on the play's own stack holds the scene before.
+    /// A map scene's colour panel and panel stack are class-wide: they keep the last map scene alive until the next map
+    /// starts. Which map that is would move the figure by that map's size (from a tenth of a megabyte to more than one,
+    /// more again for a rated prediction map with its forecast), so the sample comes right after a visit to the 2024
+    /// result's map, whose content never changes, and the map kept is always that one.
+    /// </summary>
+    private void SampleHeap()
+    {
+        sampleDue = false;
+        sampling = true;
+        Load(SceneNames.Result2024);
+        Step(2);
+        Load(SceneNames.Menu);
+        sampling = false;
+        heap.Add((eventIndex, CompactedHeapBytes()));
+    }
+
+    /// <summary>
+    /// Waits, at most <paramref name="longest"/>, until the managed heap has held steady (within 1 % of where it stood,
+    /// either way) for <see cref="SteadyFor"/>. What earlier tests of this process left running (servers winding down,
+    /// programs they started, replies on the way) lets go of its memory on its own time; and about a second after a
+    /// test starts, the test host reports it as running and builds its serializer's caches on another thread, some
+    /// 0.3 MB that stays. Neither is the soak's, and on a loaded machine either can come seconds late.
     /// </summary>
     public static void WaitForSettledHeap(TimeSpan longest)
     {
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        long before = CompactedHeapBytes();
-        while (watch.Elapsed < longest)
+        long since = CompactedHeapBytes();
+        var steadySince = watch.Elapsed;
+        while (watch.Elapsed < longest && watch.Elapsed - steadySince < SteadyFor)
         {
             Thread.Sleep(250);
             long now = CompactedHeapBytes();
-            if (now >= before * 0.99) return;
-            before = now;
+            if (Math.Abs(now - since) <= since / 100) continue;
+            since = now;
+            steadySince = watch.Elapsed;
         }
     }
+
+    /// <summary>How long the heap must hold steady before the soak starts.</summary>
+    public static readonly TimeSpan SteadyFor = TimeSpan.FromSeconds(3);
 
     /// <summary>The managed heap after a full, compacting collection, so free gaps between live objects do not count.</summary>
     private static long CompactedHeapBytes()

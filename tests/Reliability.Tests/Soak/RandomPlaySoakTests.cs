@@ -60,6 +60,7 @@ public sealed class RandomPlaySoakTests(ITestOutputHelper output) : IDisposable
         Assert.True(heap.Count >= 20, $"only {heap.Count} heap samples");
         var first = Median(heap.Where(h => h.Event < events / 10).Select(h => h.Bytes));
         var last = Median(heap.Where(h => h.Event >= events - events / 10).Select(h => h.Bytes));
+        output.WriteLine("heap at the menu (event: KB): " + string.Join(" ", heap.Select(h => $"{h.Event}:{h.Bytes / 1024}")));
         output.WriteLine($"managed heap at the menu: first tenth {first / 1024.0 / 1024:0.00} MB, last tenth {last / 1024.0 / 1024:0.00} MB ({(last / first - 1) * 100:+0.0;-0.0}%)");
         // Only growth is a fault of the run: the heap is the process's, and what earlier tests of this process left
         // (pooled connections, timers of servers winding down) may still let go during the first tenth, so the last
