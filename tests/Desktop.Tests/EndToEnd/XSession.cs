@@ -76,14 +76,16 @@ public sealed class XSession : IDisposable
         var session = new XSession(Process.Start(info)!, DesktopProgram.LogOf(args));
         try
         {
+            // The program's first frame comes first: before it, the program opens and closes a hidden window to check
+            // the display, and a search that lists that window while it is being closed fails with BadWindow.
+            session.WaitFor(s => s.Drawn >= 1, "the first frame");
             var window = Tool("xdotool", Patience, "search", "--sync", "--onlyvisible", "--name", "^Electoral Map$").Split('\n')[0].Trim();
             var geometry = Tool("xdotool", TimeSpan.FromSeconds(10), "getwindowgeometry", "--shell", window);
             float Value(string key) => float.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
             session.Origin = new Vector2(Value("X"), Value("Y"));
             Tool("xdotool", TimeSpan.FromSeconds(10), "windowfocus", "--sync", window);
-            session.WaitFor(s => s.Drawn >= 1, "the first frame");
         }
-        catch (Exception e) when (e is TimeoutException or InvalidOperationException)
+        catch (Exception e) when (e is TimeoutException or InvalidOperationException or Xunit.Sdk.XunitException)
         {
             var why = session.Why;
             session.Dispose();
