@@ -43,7 +43,14 @@ public sealed class InputState
         set => primaryPresses = Math.Max(0, value);
     }
 
+    /// <summary>The wheel's movement this frame, wherever the pointer is: interface elements that scroll read it here.</summary>
     public float Scroll { get; set; }
+
+    /// <summary>
+    /// True in a frame whose wheel movement happened over a canvas element (a panel, a button, a dialog's screen); the
+    /// wheel's axis then reads 0, so turning the wheel over the interface does not zoom the map under it.
+    /// </summary>
+    public bool WheelOnUi { get; internal set; }
 
     /// <summary>Pointer movement this frame in axis units (the host's scaling of pixels, y up).</summary>
     public Vector2 PointerAxes { get; set; }
@@ -124,7 +131,7 @@ public sealed class InputState
 
     public float Axis(string name) => name switch
     {
-        ScrollWheel => Scroll,
+        ScrollWheel => WheelOnUi ? 0f : Scroll,
         PointerX => PressOnUi ? 0f : PointerAxes.X,
         PointerY => PressOnUi ? 0f : PointerAxes.Y,
         _ => 0f,
@@ -142,6 +149,7 @@ public sealed class InputState
         typedCount = 0;
         if (!PrimaryHeld) PressOnUi = false;
         Scroll = 0;
+        WheelOnUi = false;
         PointerAxes = Vector2.Zero;
         for (int i = 0; i < TouchCount; i++) touches[i] = touches[i] with { Delta = Vector2.Zero };
     }

@@ -161,6 +161,7 @@ public sealed class Runtime : IDisposable
         scene.StartPending();
         // A fast double click can bring two presses in one frame: each one counts.
         for (int i = 0; i < Input.PrimaryPresses; i++) pointer.Press(scene, Input);
+        if (Input.Scroll != 0) Input.WheelOnUi = pointer.TopmostUi(scene, Input.PointerPosition) is not null;
         // Each Esc of the frame closes the next thing open, until one leads to another scene or out of the program.
         for (int i = 0, n = Input.KeyPresses(Key.Escape); i < n && pendingLoad is null && !QuitRequested; i++)
             if (!back.Offer(scene)) Quit();

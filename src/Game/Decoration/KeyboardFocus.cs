@@ -30,6 +30,9 @@ public sealed class KeyboardFocus : Component
     /// <summary>The ring over a popup's buttons, on the popup canvas.</summary>
     public UiRect? PopupRing { get; set; }
 
+    /// <summary>The hover card, which tells of the focused region beside its ring and so is drawn over the ring.</summary>
+    public SceneObject? HoverCard { get; set; }
+
     /// <summary>The focused region's tile, if a region has the focus.</summary>
     public clickit? Region => regionIndex >= 0 && regionIndex < Regions.Count ? Regions[regionIndex] : null;
 
@@ -224,6 +227,7 @@ public sealed class KeyboardFocus : Component
         else if (ShownRegion is { } tile && RegionRect(tile) is { } r) onMap = r;
         Place(Ring, onMap);
         Place(PopupRing, onPopup);
+        if (onMap is not null && HoverCard is { } card && ReferenceEquals(card.Parent, Ring?.Object.Parent)) card.SetAsLastSibling();
     }
 
     private static void Place(UiRect? ring, Rect? around)

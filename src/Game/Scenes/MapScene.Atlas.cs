@@ -80,7 +80,8 @@ public static partial class MapScene
             Beside = Named("MapTools", "AtlasLegend"),
             Right = [],
         }).FitNow();
-        canvas.FindChild("HoverCard")?.SetAsLastSibling();
+        focus.HoverCard = canvas.FindChild("HoverCard");
+        focus.HoverCard?.SetAsLastSibling();
     }
 
     /// <summary>The keys of an early election's map: the camera's, stepping through the years, the keys list and Esc.</summary>

@@ -46,7 +46,7 @@ public static partial class MapScene
 
         // Paths to 270, in the left column: below the prediction tools, else below Fit and Copy summary.
         float pathsTop = ctx.Year is null ? PredictionToolsTop + PredictionToolsHeight + ColumnGap : BelowMapTools + CopySummaryHeight;
-        var paths = Panel(ctx.Canvas, "PathsPanel", V(0, 0), V(0, 0), V(ColumnLeft, pathsTop), V(ColumnWidth, 118), Theme.Panel, 0.25f);
+        var paths = Panel(ctx.Canvas, "PathsPanel", V(0, 0), V(0, 0), V(ColumnLeft, pathsTop), V(ColumnWidth, PathsPanelHeight), Theme.Panel, 0.25f);
         paths.Get<UiImage>()!.BlocksPresses = false;
         Label(paths, "PathsTitle", "Paths to 270", V(0, 0), V(0, 0), V(12, 6), V(216, 20), 14, Theme.Accent, TextAlign.Left, bold: true)
             .Object.Add(new LocalisedText { WordId = "paths_title" });

@@ -10,7 +10,8 @@ public static partial class MapScene
     private const float ForecastButtonsTop = 276;
 
     /// <summary>The panels open over the left column, so the forecast beside the map stays in view as it follows them.</summary>
-    private const float ColumnPanelHeight = 440;
+    // The settings cover the prediction map's whole left column, down to the bottom of Paths to 270.
+    private const float ColumnPanelHeight = PredictionToolsTop + PredictionToolsHeight + ColumnGap + PathsPanelHeight - ColumnTop;
 
     /// <summary>
     /// The forecast's controls: the settings panel and the exact chance of a region (both open from buttons at the

@@ -16,6 +16,7 @@ public static partial class MapScene
     private const float ColumnWidth = 236;
     private const float ColumnTop = TopBarHeight + 12;
     private const float ColumnGap = 12;
+    private const float PathsPanelHeight = 118;
 
     /// <summary>Fit and the keys button, the first row of the left column.</summary>
     private const float MapToolsHeight = 36;

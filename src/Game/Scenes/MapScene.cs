@@ -94,8 +94,10 @@ public static partial class MapScene
         if (year is null) AddForecastPanel(ctx);
         AddTable(ctx);
         ConnectTable(ctx);
-        // The hover card floats over the panels built after it.
-        ctx.Canvas.FindChild("HoverCard")?.SetAsLastSibling();
+        // The hover card floats over the panels built after it, and over the focus ring.
+        var hoverCard = ctx.Canvas.FindChild("HoverCard");
+        hoverCard?.SetAsLastSibling();
+        if (ctx.Holder.Get<KeyboardFocus>() is { } focus) focus.HoverCard = hoverCard;
         HookGreyCounterCard(ctx, greyCounterCard);
         AddPictureLegend(ctx);
         AddMapFit(ctx);

@@ -40,4 +40,33 @@ public class PanAndTapTests
         h.Step();
         Assert.Contains("Texas", ElectoralCollege.selectedStatesRed);
     }
+
+    /// <summary>Where the wheel turns: over a state, over the top bar, over a tool button, over the open table.</summary>
+    [Theory]
+    [InlineData("Kansas", false, true)]
+    [InlineData("TopBar", false, false)]
+    [InlineData("UndoButton", false, false)]
+    [InlineData("Kansas", true, false)]
+    public void The_wheel_zooms_the_map_only_over_the_map_and_pages_the_open_table_wherever_it_turns(string over, bool tableOpen, bool zooms)
+    {
+        using var h = new SceneHarness();
+        h.Load(SceneNames.Current);
+        h.Run(1);
+        var table = h.Get<TableView>("ScriptHolder");
+        if (tableOpen)
+        {
+            h.Input.Type('t');
+            h.Step();
+            Assert.True(table.Open);
+        }
+        var camera = h.Scene.MainCamera!;
+        var view = camera.FieldOfView;
+        var target = h.Object(over);
+        h.Input.PointerPosition = target.Get<UiRect>() is { } rect ? rect.ScreenRect.Center : h.ScreenOf(target.Position);
+        h.Input.Scroll = -3 * InputScale.WheelUnitsPerNotch;
+        h.Step();
+
+        Assert.Equal(zooms, camera.FieldOfView != view);
+        if (tableOpen) Assert.Equal("15–28 of 56", h.Get<UiLabel>("TableShowing").Text);
+    }
 }

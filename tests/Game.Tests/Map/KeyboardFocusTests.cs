@@ -157,6 +157,9 @@ public sealed class KeyboardFocusTests
         using (PictureLayout.Enter(h.Scene, PredictionTools.NotInPictures))
             Assert.False(ring.ActiveSelf);
         Assert.True(ring.ActiveSelf);
+        // The card beside the ring is drawn over it, not crossed by it.
+        var siblings = ring.Parent!.Children.ToList();
+        Assert.True(siblings.IndexOf(h.Object("HoverCard")) > siblings.IndexOf(ring), "the focus ring is drawn over the hover card");
 
         Press(h, Key.Escape);
         h.Step(2);

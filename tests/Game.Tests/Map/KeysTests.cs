@@ -82,6 +82,7 @@ public sealed class KeysTests
     {
         using var wheel = new SceneHarness();
         wheel.Load(SceneNames.Current);
+        wheel.Input.PointerPosition = wheel.ScreenOf(wheel.Object("Kansas").Position);
         wheel.Input.Scroll = -notches * InputScale.WheelUnitsPerNotch;
         wheel.Step();
 

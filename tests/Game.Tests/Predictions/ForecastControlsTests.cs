@@ -81,8 +81,12 @@ public sealed class ForecastControlsTests
         h.ClickUi("ForecastSettingsButton");
         h.Step();
         Assert.True(settings.Open);
-        // The panel opens beside the map: the map stays where it is.
+        // The panel opens beside the map: the map stays where it is. It covers the left column whole, so no part of
+        // Paths to 270 shows below it.
         Assert.Equal(view, (camera.Position, camera.FieldOfView));
+        var card = h.Get<UiRect>("ForecastSettingsCard").ScreenRect;
+        var paths = h.Get<UiRect>("PathsPanel").ScreenRect;
+        Assert.True(card.Y + card.Height >= paths.Y + paths.Height - 0.5f, $"the settings end at {card.Y + card.Height}, Paths to 270 at {paths.Y + paths.Height}");
         Assert.Equal(["99", "90", "75", "60", "0.5"], settings.Fields.Select(f => f.Text));
         Assert.Equal(0, settings.Focused);
 
