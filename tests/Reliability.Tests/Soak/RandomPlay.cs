@@ -301,7 +301,7 @@ public sealed class RandomPlay
     }
 
     /// <summary>How long the heap must hold steady before the soak starts.</summary>
-    public static readonly TimeSpan SteadyFor = TimeSpan.FromSeconds(3);
+    private static readonly TimeSpan SteadyFor = TimeSpan.FromSeconds(3);
 
     /// <summary>The managed heap after a full, compacting collection, so free gaps between live objects do not count.</summary>
     private static long CompactedHeapBytes()
